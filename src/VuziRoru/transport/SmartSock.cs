@@ -139,6 +139,18 @@ public sealed partial class SmartSock
         }
     }
 
+    /// <summary>
+    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out) and sends the
+    /// disconnect datagram. The peer's answer reports <see cref="DisconnectReason.InitiatedByPeer"/> and forgets it;
+    /// without an answer the peer times out.
+    /// </summary>
+    public void Disconnect(IPEndPoint endPoint)
+    {
+        if (!_seqStates.TryGetValue(endPoint, out var state) || state.SessionId == 0 || state.DisconnectRequestSent) return;
+        state.DisconnectRequestSent = true;
+        SendDisconnectPacket(endPoint, state);
+    }
+
     /// <summary>Drops one peer after a socket failure.</summary>
     public void Close(IPEndPoint endPoint, SequenceState seqState) => Forget(endPoint, seqState, DisconnectReason.SocketClose);
 
