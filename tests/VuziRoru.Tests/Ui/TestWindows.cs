@@ -14,17 +14,26 @@ public sealed class TestWidget : Behaviour
 public interface ITestWindow : IWindow;
 
 /// <summary>A window over <see cref="TestWidget"/> that writes its initialise and hide calls to a shared log.</summary>
-public class TestWindow(ITemplateProvider provider, string key, List<string> log) : BaseWindow<TestWidget>(provider, key), ITestWindow
+public class TestWindow : BaseWindow<TestWidget>, ITestWindow
 {
+    readonly string _key;
+    readonly List<string> _log;
+
+    public TestWindow(ITemplateProvider provider, string key, List<string> log) : base(provider, key)
+    {
+        _key = key;
+        _log = log;
+    }
+
     public override void Initialize(Transform root)
     {
-        log.Add(key + ".Initialize");
+        _log.Add(_key + ".Initialize");
         base.Initialize(root);
     }
 
     public override void Hide()
     {
-        log.Add(key + ".Hide");
+        _log.Add(_key + ".Hide");
         base.Hide();
     }
 }
