@@ -1,0 +1,200 @@
+using Engine.Diagnostics;
+
+namespace Engine.Scene;
+
+public sealed partial class Scene
+{
+    /// <summary>At most this many physics steps per frame; the rest of a long hitch is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Physics steps run in the last frame.</summary>
+    public int StepsLastFrame { get; private set; }
+
+    /// <summary>Runs one whole frame, in the fixed order of the engine.</summary>
+    /// <param name="realDeltaSeconds">Real seconds since the previous frame (simulated when headless).</param>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            // 1. input, then pointer events stamped with this frame's number
+            InputSource?.Poll(Input);
+            foreach (var s in _pointerSystems) s.ProcessPointer();
+            // 2. the physics steps due: FixedUpdate, step, its callbacks
+            RunFixedSteps();
+            // 3. Update, in creation order
+            RunStarts();
+            RunBehaviours(_updates, static b => b.Update());
+            // 4. routines, main-thread continuations, animators, tweens, particles, audio
+            Routines.Tick();
+            CompleteDelays();
+            MainThread.Pump();
+            foreach (var s in _frameSystems) s.Tick(Time.FrameDeltaTime);
+            // 5. LateUpdate, then the camera brain
+            RunBehaviours(_lateUpdates, static b => b.LateUpdate());
+            foreach (var s in _lateSystems) s.LateTick(Time.FrameDeltaTime);
+            // 6. rendering (only when a host has added render systems)
+            foreach (var s in _renderSystems) s.Render();
+            // 7. end of frame
+            EndOfFrame();
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+    }
+
+    void RunFixedSteps()
+    {
+        var steps = 0;
+        while (Time.FixedStepDue)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                // drop the backlog rather than spiral
+                while (Time.FixedStepDue) Time.AdvanceFixed();
+                break;
+            }
+            Time.InFixedStep = true;
+            try
+            {
+                RunStarts();
+                RunBehaviours(_fixedUpdates, static b => b.FixedUpdate());
+                foreach (var p in _physicsSystems) p.Step(Time.FixedDeltaTime);
+            }
+            finally { Time.InFixedStep = false; }
+            Time.AdvanceFixed();
+            steps++;
+        }
+        StepsLastFrame = steps;
+    }
+
+    void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Start may enable more behaviours; they start in the next pass
+        var count = _pendingStart.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.Started || b.Destroyed || !b.EnableCalled || !b.SceneObject.ActiveCached) continue;
+            b.Started = true;
+            Call(b, static x => ((Behaviour)x).Start());
+        }
+        _pendingStart.RemoveRange(0, count);
+        _pendingStart.RemoveAll(static b => b.Started || b.Destroyed);
+    }
+
+    void RunBehaviours(List<Behaviour> list, Action<Behaviour> callback)
+    {
+        // behaviours added during the pass wait for the next one (they have not started yet)
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.Started || !b.EnableCalled || b.Destroyed || !b.SceneObject.ActiveCached) continue;
+            if (ThrowOnCallbackException) callback(b);
+            else
+            {
+                try { callback(b); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+    }
+
+    void CompleteDelays()
+    {
+        for (var i = _delays.Count - 1; i >= 0; i--)
+        {
+            if (_delays[i].At > Time.RealTime) continue;
+            var tcs = _delays[i].Tcs;
+            _delays.RemoveAt(i);
+            tcs.TrySetResult();
+        }
+    }
+
+    void EndOfFrame()
+    {
+        for (var i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroy[i].At > Time.Time) continue;
+            Destroy(_timedDestroy[i].Obj);
+            _timedDestroy.RemoveAt(i);
+        }
+        if (_pendingComponentDestroy.Count > 0)
+        {
+            foreach (var c in _pendingComponentDestroy.ToArray()) DestroyComponentNow(c);
+            _pendingComponentDestroy.Clear();
+        }
+        if (_pendingDestroy.Count > 0)
+        {
+            // OnDestroy may destroy more; loop until quiet
+            for (var i = 0; i < _pendingDestroy.Count; i++)
+                if (_pendingDestroy[i].IsAlive) DestroyNow(_pendingDestroy[i]);
+            _pendingDestroy.Clear();
+            CompactLists();
+        }
+        ProcessSceneLoads();
+    }
+
+    void DestroyNow(SceneObject obj)
+    {
+        if (obj.ActiveCached) Deactivate(obj);
+        DestroySubtree(obj);
+        obj.Transform.Parent?.RemoveChildForDestroy(obj.Transform);
+    }
+
+    void DestroySubtree(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children.ToArray()) DestroySubtree(child.SceneObject);
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.Destroyed) continue;
+            c.Destroyed = true;
+            if (c.Awoken) Call(c, static x => x.OnDestroy());
+        }
+        obj.IsAlive = false;
+        obj.ActiveCached = false;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed || !c.SceneObject.IsAlive) return;
+        if (c is Behaviour b) Disable(b);
+        c.Destroyed = true;
+        if (c.Awoken) Call(c, static x => x.OnDestroy());
+        c.SceneObject.RemoveComponent(c);
+        CompactLists();
+    }
+
+    void CompactLists()
+    {
+        _objects.RemoveAll(static o => !o.IsAlive);
+        _allBehaviours.RemoveAll(static b => b.Destroyed);
+        _fixedUpdates.RemoveAll(static b => b.Destroyed);
+        _updates.RemoveAll(static b => b.Destroyed);
+        _lateUpdates.RemoveAll(static b => b.Destroyed);
+        _pendingStart.RemoveAll(static b => b.Destroyed);
+    }
+
+    void ProcessSceneLoads()
+    {
+        if (_loads.Count == 0) return;
+        var op = _loads.Peek();
+        if (op.Stage == 0)
+        {
+            foreach (var obj in _objects.ToArray())
+                if (obj.Transform.Parent == null && !obj.SurvivesLoad) Destroy(obj);
+            for (var i = 0; i < _pendingDestroy.Count; i++)
+                if (_pendingDestroy[i].IsAlive) DestroyNow(_pendingDestroy[i]);
+            _pendingDestroy.Clear();
+            CompactLists();
+            op.Stage = 1;
+            op.Progress = 0.5f;
+            return;
+        }
+        _loads.Dequeue();
+        ActiveSceneName = op.SceneName;
+        _sceneBuilders[op.SceneName](this);
+        op.Finish();
+    }
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Math;
+using Engine.Time;
+
+namespace Engine.Scene;
+
+/// <summary>
+/// The live world of one engine instance: its objects and components, clock, input, routines, systems
+/// and named scenes. Everything here runs on the thread that calls <see cref="RunFrame"/>.
+/// </summary>
+public sealed partial class Scene
+{
+    readonly List<SceneObject> _objects = [];
+    readonly List<Behaviour> _fixedUpdates = [], _updates = [], _lateUpdates = [], _pendingStart = [];
+    readonly List<Behaviour> _allBehaviours = [];
+    readonly List<SceneObject> _pendingDestroy = [];
+    readonly List<Component> _pendingComponentDestroy = [];
+    readonly List<(SceneObject Obj, double At)> _timedDestroy = [];
+    readonly Dictionary<string, Action<Scene>> _sceneBuilders = [];
+    readonly Queue<SceneLoadOperation> _loads = new();
+    int _buildDepth;
+    int _nextCreationIndex;
+
+    public Scene(int seed = 0)
+    {
+        Random = new RandomSource(seed);
+        Routines = new RoutineRunner(Time);
+    }
+
+    public Clock Time { get; } = new();
+    public InputState Input { get; } = new();
+    public RandomSource Random { get; }
+    public RoutineRunner Routines { get; }
+    public MainThreadContext MainThread { get; } = new();
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Screen size in pixels (the window's, or a fixed size when headless).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Name of the scene built last by <see cref="LoadSceneAsync"/>, "" before any.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>When true an exception in a callback propagates (tests); otherwise it is logged and the frame goes on.</summary>
+    public bool ThrowOnCallbackException { get; set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Creates an empty active object at the origin, optionally under <paramref name="parent"/> (local origin).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        obj.Building = _buildDepth > 0;
+        _objects.Add(obj);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        else obj.ActiveCached = true;
+        return obj;
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/> at its authored placement (as world values).</summary>
+    public SceneObject Instantiate(ObjectTemplate template) => Instantiate(template, null, false);
+
+    /// <summary>Builds a copy under <paramref name="parent"/>: the authored placement is kept as local values
+    /// when <paramref name="keepLocalPlacement"/>, else as world values.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent, bool keepLocalPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var root = BuildDormant(template);
+        if (parent != null) root.Transform.SetParent(parent, keepWorldPlacement: !keepLocalPlacement);
+        WakeTree(root);
+        return root;
+    }
+
+    /// <summary>Builds a copy at a world position and rotation.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var root = BuildDormant(template);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        WakeTree(root);
+        return root;
+    }
+
+    SceneObject BuildDormant(ObjectTemplate template)
+    {
+        _buildDepth++;
+        try
+        {
+            var root = CreateObject(template.Name);
+            template.Build(root);
+            return root;
+        }
+        finally { _buildDepth--; }
+    }
+
+    /// <summary>Marks <paramref name="obj"/> and its subtree for removal at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || !obj.IsAlive || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> after <paramref name="seconds"/> of game time.</summary>
+    public void Destroy(SceneObject obj, float seconds)
+    {
+        if (seconds <= 0) { Destroy(obj); return; }
+        _timedDestroy.Add((obj, Time.Time + seconds));
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.Destroyed || _pendingComponentDestroy.Contains(component)) return;
+        _pendingComponentDestroy.Add(component);
+    }
+
+    /// <summary>Keeps <paramref name="obj"/> (a root) alive when another scene is loaded.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null, true);
+        obj.SurvivesLoad = true;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            var c = obj.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var obj in _objects)
+            if (obj.ActiveInHierarchy)
+                foreach (var c in obj.Components) if (!c.Destroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    public SceneObject? FindObject(string name) => _objects.Find(o => o.IsAlive && o.Name == name);
+
+    /// <summary>Registers a builder for a named scene.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => _sceneBuilders[name] = build;
+
+    /// <summary>Replaces every object not kept by <see cref="DontDestroyOnLoad"/> with the named scene, over the next two frames.</summary>
+    /// <exception cref="ArgumentException">No scene of that name is registered.</exception>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        var op = new SceneLoadOperation(name);
+        _loads.Enqueue(op);
+        return op;
+    }
+
+    /// <summary>A task that completes on the main thread after <paramref name="milliseconds"/> of the engine's real time.</summary>
+    public Task Delay(int milliseconds)
+    {
+        var tcs = new TaskCompletionSource();
+        _delays.Add((Time.RealTime + milliseconds / 1000.0, tcs));
+        return tcs.Task;
+    }
+
+    readonly List<(double At, TaskCompletionSource Tcs)> _delays = [];
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.CreationIndex = _nextCreationIndex++;
+        if (c is Behaviour b)
+        {
+            _allBehaviours.Add(b);
+            if (b.Callbacks.FixedUpdate) _fixedUpdates.Add(b);
+            if (b.Callbacks.Update) _updates.Add(b);
+            if (b.Callbacks.LateUpdate) _lateUpdates.Add(b);
+        }
+        if (_buildDepth == 0 && c.SceneObject.ActiveCached) Wake(c);
+    }
+
+    /// <summary>Awake once, then OnEnable if enabled.</summary>
+    void Wake(Component c)
+    {
+        if (c.Destroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+            if (c.Destroyed || !c.SceneObject.ActiveCached) return;
+        }
+        if (c is Behaviour { Enabled: true, EnableCalled: false } b) Enable(b);
+    }
+
+    void Enable(Behaviour b)
+    {
+        b.EnableCalled = true;
+        if (!b.Started) _pendingStart.Add(b);
+        Call(b, static x => ((Behaviour)x).OnEnable());
+    }
+
+    void Disable(Behaviour b)
+    {
+        if (!b.EnableCalled) return;
+        b.EnableCalled = false;
+        Call(b, static x => ((Behaviour)x).OnDisable());
+    }
+
+    internal void SetBehaviourEnabled(Behaviour b, bool enabled)
+    {
+        if (enabled) { if (!b.EnableCalled) Enable(b); }
+        else Disable(b);
+    }
+
+    void WakeTree(SceneObject root)
+    {
+        MarkBuilt(root);
+        if (root.ActiveCached) Activate(root);
+    }
+
+    static void MarkBuilt(SceneObject obj)
+    {
+        obj.Building = false;
+        foreach (var c in obj.Transform.Children) MarkBuilt(c.SceneObject);
+    }
+
+    /// <summary>Recomputes the cached active state below <paramref name="obj"/> and runs the enable/disable cascade.</summary>
+    internal void RefreshActive(SceneObject obj)
+    {
+        var now = obj.ActiveSelf && obj.ParentActive && obj.IsAlive;
+        if (now == obj.ActiveCached) return;
+        if (now) Activate(obj); else Deactivate(obj);
+    }
+
+    void Activate(SceneObject obj)
+    {
+        obj.ActiveCached = true;
+        if (_buildDepth == 0 && !obj.Building)
+        {
+            // snapshot: Awake may add components
+            var count = obj.Components.Count;
+            for (var i = 0; i < count && obj.ActiveCached; i++) Wake(obj.Components[i]);
+        }
+        if (!obj.ActiveCached) return;
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf && !child.SceneObject.ActiveCached && child.SceneObject.IsAlive) Activate(child.SceneObject);
+            else if (child.SceneObject.ActiveSelf && _buildDepth == 0) WakeAll(child.SceneObject);
+    }
+
+    // a subtree that was already marked active while it was being built still needs its callbacks
+    void WakeAll(SceneObject obj)
+    {
+        if (!obj.ActiveCached) return;
+        var count = obj.Components.Count;
+        for (var i = 0; i < count; i++) Wake(obj.Components[i]);
+        foreach (var child in obj.Transform.Children.ToArray()) WakeAll(child.SceneObject);
+    }
+
+    void Deactivate(SceneObject obj)
+    {
+        obj.ActiveCached = false;
+        foreach (var c in obj.Components) if (c is Behaviour b) Disable(b);
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveCached) Deactivate(child.SceneObject);
+    }
+
+    void Call(Component c, Action<Component> callback)
+    {
+        try { callback(c); }
+        catch (Exception e) when (!ThrowOnCallbackException)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Reports focus loss or return to every active behaviour.</summary>
+    public void BroadcastPause(bool paused)
+    {
+        foreach (var b in _allBehaviours.ToArray())
+            if (b.IsActiveAndEnabled) Call(b, x => ((Behaviour)x).OnApplicationPause(paused));
+    }
+
+    /// <summary>Reports that the application is quitting to every active behaviour.</summary>
+    public void BroadcastQuit()
+    {
+        foreach (var b in _allBehaviours.ToArray())
+            if (b.IsActiveAndEnabled) Call(b, static x => ((Behaviour)x).OnApplicationQuit());
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using Engine.Scene;
+
+namespace Engine.Time;
+
+/// <summary>A running timed routine; nested routines (yielding an <see cref="IEnumerator"/>) run to completion first.</summary>
+public sealed class Routine
+{
+    readonly Stack<IEnumerator> _stack = new();
+    internal Wait? CurrentWait;
+    internal int ResumeFrame;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsRunning { get; private set; } = true;
+
+    public void Stop() => IsRunning = false;
+
+    /// <summary>Runs the routine until its next yield; false once it has finished.</summary>
+    internal bool Step(Clock clock)
+    {
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    ResumeFrame = clock.FrameCount + 1;
+                    return true;
+                case Wait wait:
+                    wait.Begin(clock);
+                    CurrentWait = wait;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case Routine other:
+                    CurrentWait = Wait.Until(() => !other.IsRunning);
+                    return true;
+                default:
+                    ResumeFrame = clock.FrameCount + 1;
+                    return true;
+            }
+        }
+        IsRunning = false;
+        return false;
+    }
+}
