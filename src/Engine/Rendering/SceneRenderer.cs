@@ -64,6 +64,16 @@ public sealed partial class SceneRenderer : IRenderSystem
         }
     }
 
+    /// <summary>Draws this scene once into <paramref name="target"/>, outside the camera list (snapshots).</summary>
+    internal void DrawInto(RenderTexture target, RenderSettings settings, in RenderView view, float near, float far, Math.Color background)
+    {
+        LitShader.EnsureLoaded();
+        Collect();
+        Raylib.BeginTextureMode(GpuTextures.GetTarget(target));
+        DrawPass(settings, view, (float)target.Width / target.Height, near, far, true, background, false);
+        Raylib.EndTextureMode();
+    }
+
     void DrawCamera(Camera camera, float aspect, bool clearColorAlways)
     {
         var settings = RenderSettings.Of(_scene);
