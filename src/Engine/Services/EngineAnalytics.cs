@@ -42,7 +42,7 @@ public sealed class EngineAnalytics : IDisposable
     }
 
     /// <summary>Queues a named event with optional parameters (numbers, strings, booleans, or anything JSON-serialisable).</summary>
-    public AnalyticsResult SendCustomEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    public AnalyticsResult SendCustomEvent(string name, IEnumerable<KeyValuePair<string, object>>? parameters = null)
     {
         if (string.IsNullOrWhiteSpace(name)) return AnalyticsResult.InvalidName;
         string line;
@@ -101,7 +101,7 @@ public sealed class EngineAnalytics : IDisposable
         }
     }
 
-    string Format(string name, IReadOnlyDictionary<string, object?>? parameters)
+    string Format(string name, IEnumerable<KeyValuePair<string, object>>? parameters)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -114,7 +114,7 @@ public sealed class EngineAnalytics : IDisposable
                 foreach (var (key, value) in parameters)
                 {
                     w.WritePropertyName(key);
-                    JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object), ValueOptions);
+                    JsonSerializer.Serialize(w, (object?)value, value?.GetType() ?? typeof(object), ValueOptions);
                 }
             w.WriteEndObject();
             w.WriteEndObject();

@@ -15,8 +15,8 @@ public sealed class EngineAnalyticsTests
         using var dir = new TempDirectory();
         using var analytics = new EngineAnalytics(dir.Path, () => Noon);
 
-        Assert.Equal(AnalyticsResult.Ok, analytics.SendCustomEvent("Complete", new Dictionary<string, object?> { ["LevelName"] = "7" }));
-        Assert.Equal(AnalyticsResult.Ok, analytics.SendCustomEvent("DailyReward", new Dictionary<string, object?> { ["afterTimeInHours"] = 3, ["reward"] = 500, ["ok"] = true, ["x"] = null }));
+        Assert.Equal(AnalyticsResult.Ok, analytics.SendCustomEvent("Complete", new Dictionary<string, object> { ["LevelName"] = "7" }));
+        Assert.Equal(AnalyticsResult.Ok, analytics.SendCustomEvent("DailyReward", new Dictionary<string, object> { ["afterTimeInHours"] = 3, ["reward"] = 500, ["ok"] = true, ["x"] = null! }));
         Assert.Equal(AnalyticsResult.Ok, analytics.SendCustomEvent("Start"));
         Assert.False(File.Exists(analytics.FilePath) && File.ReadAllText(analytics.FilePath).Length > 0, "events reached the file before the flush");
 
@@ -42,7 +42,7 @@ public sealed class EngineAnalyticsTests
         using var second = new EngineAnalytics(dir.Path, () => Noon);
 
         Assert.Equal(AnalyticsResult.InvalidName, second.SendCustomEvent(" "));
-        Assert.Equal(AnalyticsResult.InvalidData, second.SendCustomEvent("B", new Dictionary<string, object?> { ["nan"] = double.NaN }));
+        Assert.Equal(AnalyticsResult.InvalidData, second.SendCustomEvent("B", new Dictionary<string, object> { ["nan"] = double.NaN }));
         second.SendCustomEvent("C");
         second.Flush();
 
