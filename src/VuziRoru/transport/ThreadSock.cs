@@ -26,7 +26,7 @@ public sealed class ThreadSock : SockBase
     IPEndPoint? _receiveEndPoint;
     volatile Socket? _sysSock;
     volatile bool _closing;
-    bool _connectedMode;
+    volatile bool _connectedMode;
     bool _receiveStarted;
     bool _closed;
 
@@ -94,6 +94,7 @@ public sealed class ThreadSock : SockBase
     /// <summary>Queues a datagram; past <see cref="MaxQueued"/> the oldest queued one is dropped unsent.</summary>
     /// <exception cref="SocketException">An error the send or receive thread met earlier.</exception>
     /// <exception cref="ArgumentOutOfRangeException">Above the MTU; the buffer then stays with the caller.</exception>
+    /// <remarks>After <see cref="Close"/> the buffer is given back (when asked) and a socket error is raised.</remarks>
     public override void Send(IPEndPoint endPoint, byte[] buffer, int offset, int length, bool putBufferToPool)
     {
         if (_excQueue.TryTake(out var error))
@@ -104,6 +105,11 @@ public sealed class ThreadSock : SockBase
             throw error;
         }
         ValidateLength(length);
+        if (_closing)
+        {
+            if (putBufferToPool) _buffersPool.Put(buffer);
+            throw new SocketException((int)SocketError.Shutdown);
+        }
         _sendQueue.Add(new PacketToSend(endPoint, offset, length, buffer, putBufferToPool));
         if (_sendQueue.Count > MaxQueued && _sendQueue.TryTake(out var oldest)) Release(oldest);
     }
@@ -189,7 +195,7 @@ public sealed class ThreadSock : SockBase
     void ReceiveLoop()
     {
         var endPoints = new EndPointCache(_family);
-        var from = endPoints.NewReceiveAddress();
+        var from = (_receiveEndPoint ?? new IPEndPoint(AnyAddress(_family), 0)).Serialize();
         while (!_closing)
         {
             var sock = _sysSock;

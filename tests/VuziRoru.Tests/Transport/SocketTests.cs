@@ -179,6 +179,7 @@ public class SocketTests
             Thread.Sleep(20);
             await Task.Run(sock.Close).WaitAsync(TimeSpan.FromSeconds(10));
             Assert.Null(sock.SysSock);
+            Assert.Throws<SocketException>(() => sock.Send(new IPEndPoint(Loopback, 9), pool.Get(4), 0, 4, true));
             Assert.False(sock.Receive(out _));
         }
         Assert.Equal(0, pool.Outstanding);
