@@ -8,6 +8,8 @@ public sealed class FragmentedPacket : IPoolable, IEquatable<FragmentedPacket>
     public ushort FragCount { get; set; }
     public List<FragmentBuffer> Buffers { get; } = [];
     public int LastActive { get; set; }
+    /// <summary>Whether its fragments ask for acknowledgement: once acknowledged they are never sent again.</summary>
+    public bool Reliable { get; set; }
     /// <summary>Where the held datagram buffers go back when the packet is stripped.</summary>
     internal BufferPoolBase? BuffersPool { get; set; }
 
@@ -19,6 +21,7 @@ public sealed class FragmentedPacket : IPoolable, IEquatable<FragmentedPacket>
         BuffersPool = null;
         FragId = 0;
         FragCount = 0;
+        Reliable = false;
     }
 
     public bool Equals(FragmentedPacket? other) => other != null && other.FragId == FragId;

@@ -10,7 +10,7 @@ namespace VuziRoru.Transport;
 /// </summary>
 public sealed class SequenceState : IPoolable
 {
-    /// <summary>Most incomplete messages kept per peer; a new one beyond this drops the oldest.</summary>
+    /// <summary>Most incomplete messages kept per peer; a new one beyond this drops the one idle longest, unreliable first.</summary>
     public const int MaxIncompleteMessages = 64;
 
     static readonly Random Rnd = Random.Shared;
@@ -194,19 +194,39 @@ public sealed class SequenceState : IPoolable
         foreach (var existing in _frags)
             if (existing.FragId == header.FragId) return existing;
 
-        if (_frags.Count >= MaxIncompleteMessages)
-        {
-            var oldest = _frags[0];
-            _frags.RemoveAt(0);
-            _fragPacketsPool!.Put(oldest);
-        }
+        var now = Clock();
+        if (_frags.Count >= MaxIncompleteMessages) DropStalest(now);
         var frag = _fragPacketsPool!.Get();
         frag.FragId = header.FragId;
         frag.FragCount = header.FragCount;
-        frag.LastActive = Clock();
+        frag.Reliable = header.Has(PacketFlags.NeedAck);
+        frag.LastActive = now;
         frag.BuffersPool = _buffersPool;
         _frags.Add(frag);
         return frag;
+    }
+
+    /// <summary>
+    /// Makes room for one more incomplete message: the one idle longest goes, unreliable ones first, because the
+    /// fragments of a reliable one were acknowledged and will never come again.
+    /// </summary>
+    void DropStalest(int now)
+    {
+        var victim = 0;
+        for (var i = 1; i < _frags.Count; i++)
+        {
+            var candidate = _frags[i];
+            var current = _frags[victim];
+            if (candidate.Reliable != current.Reliable)
+            {
+                if (!candidate.Reliable) victim = i;
+                continue;
+            }
+            if (SmartSock.TimeDelta(candidate.LastActive, now) > SmartSock.TimeDelta(current.LastActive, now)) victim = i;
+        }
+        var dropped = _frags[victim];
+        _frags.RemoveAt(victim);
+        _fragPacketsPool!.Put(dropped);
     }
 
     public static void Exch(FragmentedPacket frag, int i, int j) =>

@@ -96,7 +96,13 @@ public sealed class ThreadSock : SockBase
     /// <exception cref="ArgumentOutOfRangeException">Above the MTU; the buffer then stays with the caller.</exception>
     public override void Send(IPEndPoint endPoint, byte[] buffer, int offset, int length, bool putBufferToPool)
     {
-        RaisePendingError();
+        if (_excQueue.TryTake(out var error))
+        {
+            // The datagram is refused with the pending error; a buffer handed over must not be lost with it.
+            if (putBufferToPool) _buffersPool.Put(buffer);
+            _logger.Exception(error);
+            throw error;
+        }
         ValidateLength(length);
         _sendQueue.Add(new PacketToSend(endPoint, offset, length, buffer, putBufferToPool));
         if (_sendQueue.Count > MaxQueued && _sendQueue.TryTake(out var oldest)) Release(oldest);

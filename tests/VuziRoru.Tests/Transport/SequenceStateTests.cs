@@ -133,10 +133,11 @@ public class SequenceStateTests
         Assert.Equal(0, _buffers.Outstanding);
     }
 
-    byte[] Fragment(ushort fragId, ushort fragNum, ushort fragCount, string payload, ushort seq = 0)
+    byte[] Fragment(ushort fragId, ushort fragNum, ushort fragCount, string payload, ushort seq = 0, bool reliable = false)
     {
         var header = new PacketHeader();
         header.SetSessionId(77);
+        if (reliable) header.SetNeedAck();
         header.SetSeqNum(seq);
         header.SetFrag(fragId, fragNum, fragCount);
         var body = System.Text.Encoding.ASCII.GetBytes(payload);
@@ -191,18 +192,26 @@ public class SequenceStateTests
     public void Incomplete_messages_are_capped_and_expire()
     {
         var state = NewState();
-        for (ushort id = 0; id < 100; id++) Deliver(state, Fragment(id, 0, 2, "x"), out _);
+        Deliver(state, Fragment(1000, 0, 2, "r", reliable: true), out _);
+        for (ushort id = 0; id < 100; id++)
+        {
+            _clock.Advance(1);
+            Deliver(state, Fragment(id, 0, 2, "x"), out _);
+        }
         Assert.Equal(SequenceState.MaxIncompleteMessages, state.IncompleteMessageCount);
         Assert.Equal(SequenceState.MaxIncompleteMessages, _buffers.Outstanding);
-        // The oldest went first: the newest messages can still complete.
-        Assert.True(Deliver(state, Fragment(99, 1, 2, "y"), out var packet));
+        // The reliable message outlives unreliable ones (its fragments will not come again); among those the
+        // longest idle went first, so the newest can still complete.
+        Assert.True(Deliver(state, Fragment(1000, 1, 2, "s", reliable: true), out var packet));
+        _buffers.Put(packet.Buffer);
+        Assert.True(Deliver(state, Fragment(99, 1, 2, "y"), out packet));
         _buffers.Put(packet.Buffer);
         Assert.False(Deliver(state, Fragment(0, 1, 2, "y"), out _));
 
         var net = new MemoryNet(_buffers);
         _clock.Advance(30000);
         state.Tick(_peer, net.Open(), _clock.Now, 2000, 30000);
-        Assert.Equal(64, state.IncompleteMessageCount);
+        Assert.Equal(1, state.IncompleteMessageCount);
         _clock.Advance(1);
         state.Tick(_peer, net.Open(), _clock.Now, 2000, 30000);
         Assert.Equal(0, state.IncompleteMessageCount);
