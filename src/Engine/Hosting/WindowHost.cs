@@ -57,6 +57,8 @@ public sealed class WindowHost : IHost, IInputSource
     public void Run()
     {
         var first = true;
+        var started = Raylib.GetTime();
+        var startFrame = _frames;
         while (!QuitRequested && !Raylib.WindowShouldClose())
         {
             ApplyFrameRate();
@@ -82,6 +84,8 @@ public sealed class WindowHost : IHost, IInputSource
                 Raylib.ToggleBorderlessWindowed();
             }
         }
+        var seconds = Raylib.GetTime() - started;
+        if (seconds > 0) Log.Info("Window ran {0} frames in {1:F1} s ({2:F1} fps)", _frames - startFrame, seconds, (_frames - startFrame) / seconds);
         Scene.BroadcastQuit();
     }
 
