@@ -41,14 +41,15 @@ public sealed class UiDemo : IDemo
 
         UiBuilder.CreateText(p, "BarLabel", "Fill", 48, new Vector2(0, 0), new Vector2(60, 380), new Vector2(200, 70), TextAnchor.MiddleLeft, Ink);
         var track = UiBuilder.CreateImage(p, "BarTrack", Art.Pill, Color.FromBytes(210, 216, 228), new Vector2(0.5f, 0), new Vector2(0, 460), new Vector2(840, 84));
-        var bar = UiBuilder.CreateImage(track.Transform, "BarFill", Art.White, Blue, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(816, 60));
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0;
+        // the bar is a sliced pill cut by the fill material at the place its vertices report in the whole rect
+        var bar = UiBuilder.CreateImage(track.Transform, "BarFill", Art.Pill, Blue, new Vector2(0.5f), Vector2.Zero, new Vector2(824, 68));
+        bar.SceneObject.AddComponent<RectPlaceInUv1>();
+        var fill = UiMaterial.CreateFill();
+        bar.Material = fill;
         var percent = UiBuilder.CreateText(track.Transform, "Percent", "0%", 44, new Vector2(0.5f), Vector2.Zero, new Vector2(300, 70));
         percent.Outline = true;
-        bar.DoFill(1f, 2f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo)
-            .OnUpdate(() => percent.Value = ((int)MathF.Round(bar.FillAmount * 100)).ToString(CultureInfo.InvariantCulture) + "%");
+        fill.DoFloat(scene, "_Fill", 1f, 2f).From(0f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo)
+            .OnUpdate(() => percent.Value = ((int)MathF.Round(fill.GetFloat(UiMaterial.FillId) * 100)).ToString(CultureInfo.InvariantCulture) + "%");
 
         var dialBack = UiBuilder.CreateImage(p, "DialBack", Art.Circle, Color.FromBytes(210, 216, 228), new Vector2(0, 0), new Vector2(70, 600), new Vector2(220, 220));
         var dial = UiBuilder.CreateImage(dialBack.Transform, "Dial", Art.Circle, Orange, new Vector2(0.5f), Vector2.Zero, new Vector2(220, 220));
@@ -96,6 +97,21 @@ public sealed class UiDemo : IDemo
         UiBuilder.CreateImage(badge.Transform, "Star", Art.Star, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110)).RaycastTarget = false;
         UiBuilder.CreateText(badge.Transform, "Hint", "drag me", 40, new Vector2(0.5f, 0), new Vector2(0, -60), new Vector2(300, 50)).Outline = true;
         badge.SceneObject.AddComponent<DragFollower>();
+    }
+
+    /// <summary>Writes each vertex's place in the whole rect (0..1) into the second uv channel for the fill material.</summary>
+    sealed class RectPlaceInUv1 : Behaviour, IMeshModifier
+    {
+        public void ModifyMesh(UiMesh mesh)
+        {
+            var r = GetComponent<RectTransform>()!.Rect;
+            for (var i = 0; i < mesh.Vertices.Count; i++)
+            {
+                var v = mesh.Vertices[i];
+                v.Uv1 = new Vector2(r.Width > 0 ? Math.Clamp((v.Position.X - r.XMin) / r.Width, 0, 1) : 0, r.Height > 0 ? Math.Clamp((v.Position.Y - r.YMin) / r.Height, 0, 1) : 0);
+                mesh.Vertices[i] = v;
+            }
+        }
     }
 
     /// <summary>Moves its object with the pointer while dragged (pixels are world positions on the canvas).</summary>
