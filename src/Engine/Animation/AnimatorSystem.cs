@@ -1,0 +1,25 @@
+using Engine.Scene;
+
+namespace Engine.Animation;
+
+/// <summary>Advances every enabled animator of a scene once per frame (the first frame system).</summary>
+internal sealed class AnimatorSystem : IFrameSystem
+{
+    readonly List<Animator> _animators = [];
+
+    public int FrameOrder => 100;
+
+    public static AnimatorSystem Of(Scene.Scene scene) => scene.GetOrAddSystem(static _ => new AnimatorSystem());
+
+    public void Register(Animator animator)
+    {
+        if (!_animators.Contains(animator)) _animators.Add(animator);
+    }
+
+    public void Unregister(Animator animator) => _animators.Remove(animator);
+
+    public void Tick(float deltaTime)
+    {
+        foreach (var a in _animators.ToArray()) if (a.IsActiveAndEnabled) a.Tick(deltaTime);
+    }
+}
