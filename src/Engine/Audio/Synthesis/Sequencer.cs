@@ -112,13 +112,15 @@ internal static class Sequencer
             if (kind is 'A' or 'B' or 'R')
             {
                 var melody = kind == 'B' ? chorusMelody : verseMelody;
-                var lift = kind == 'B' && b >= bars.Count - 12 ? 12 : 0;
+                var doubled = kind == 'B' && b >= bars.Count - 12;
                 var barInMelody = (kind == 'R' ? inSection + 4 : inSection) % 8;
                 foreach (var (s, len, midi) in melody[barInMelody])
                 {
                     var hold = len * step * 0.92f;
                     var velocity = kind == 'R' ? 0.5f : kind == 'A' ? 0.7f : 0.85f;
-                    PlayLead(style, lead, At(b, s), midi + lift, hold, velocity);
+                    PlayLead(style, lead, At(b, s), midi, hold, velocity);
+                    // the last chorus doubles the tune an octave down
+                    if (doubled) PlayLead(style, lead, At(b, s), midi - 12, hold, velocity * 0.55f);
                 }
             }
         }
@@ -219,17 +221,22 @@ internal static class Sequencer
         var first = Rhythms[(int)(rng.Unit() * Rhythms.Length) % Rhythms.Length];
         var second = Rhythms[(int)(rng.Unit() * Rhythms.Length) % Rhythms.Length];
         var degree = 7 + 2; // around the third above the octave
+        var replay = rng;
         var phraseA = Phrase(style, chords, 0, first, ref degree, ref rng);
         var phraseB = Phrase(style, chords, 4, second, ref degree, ref rng);
         Place(bars, 0, phraseA);
         Place(bars, 2, Answer(style, chords, 2, phraseA, ref rng));
         Place(bars, 4, phraseB);
-        var ending = new List<(int Step, int Length, int Degree)>(phraseA);
+        // the first phrase's rhythm and contour again, fitted to the last two bars' chords
+        var again = 7 + 2;
+        var ending = Phrase(style, chords, 6, first, ref again, ref replay);
         // resolve the last note onto the root of the last chord, held
         if (ending.Count > 0)
         {
             var last = ending[^1];
-            ending[^1] = (last.Step, 32 - last.Step, chords[7 % chords.Length] + 7);
+            var root = chords[7 % chords.Length];
+            var home = new[] { root, root + 7, root + 14 }.MinBy(d => System.Math.Abs(d - last.Degree));
+            ending[^1] = (last.Step, 32 - last.Step, home);
         }
         Place(bars, 6, ending);
         return bars.Select(b => b.Select(n => (n.Item1, n.Item2, Note(style, n.Item3))).ToList()).ToArray();
@@ -252,17 +259,22 @@ internal static class Sequencer
                 for (var k = -7; k <= 7; k++)
                 {
                     var d = degree + k;
+                    if (d is < 5 or > 14) continue;
                     var rel = ((d - chordDegree) % 7 + 7) % 7;
                     if (rel is not (0 or 2 or 4)) continue;
-                    var distance = System.Math.Abs(k) * 2 + (rng.Unit() < 0.3f ? 1 : 0);
+                    // nearby, but rarely the same note again
+                    var distance = System.Math.Abs(k) * 2 + (k == 0 ? 4 : 0) + (rng.Unit() < 0.5f ? 1 : 0);
                     if (distance < bestDistance) { bestDistance = distance; best = d; }
                 }
                 degree = best;
             }
             else
             {
-                var move = rng.Unit() switch { < 0.35f => 1, < 0.7f => -1, < 0.85f => 2, _ => -2 };
-                degree += move;
+                // a step or a skip, leaning back towards the middle of the range the further the line strays
+                var size = rng.Unit() < 0.7f ? 1 : 2;
+                var towardsMiddle = rng.Unit() < 0.5f + 0.1f * System.Math.Abs(degree - 9);
+                var up = degree < 9 ? towardsMiddle : degree > 9 ? !towardsMiddle : rng.Unit() < 0.5f;
+                degree += up ? size : -size;
             }
             degree = System.Math.Clamp(degree, 4, 15);
             notes.Add((s, length, degree));
