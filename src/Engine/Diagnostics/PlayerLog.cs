@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// Copies every log line to <c>player.log</c> in the data directory. Opening rotates the previous runs
+/// (<c>player.log</c> → <c>player.log.1</c> → <c>player.log.2</c>), so the last three runs are kept.
+/// Lines are flushed as they are written, so a crash keeps everything up to it.
+/// </summary>
+public sealed class PlayerLog : IDisposable
+{
+    public const string FileName = "player.log";
+    /// <summary>How many runs are kept, this one included.</summary>
+    public const int KeptRuns = 3;
+
+    readonly object _gate = new();
+    StreamWriter? _writer;
+    IDisposable? _sink;
+
+    PlayerLog(string path, StreamWriter? writer)
+    {
+        FilePath = path;
+        _writer = writer;
+        if (writer != null) _sink = Log.AddSink(Write);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Whether lines reach the file (false when it could not be opened; a warning said why).</summary>
+    public bool IsWriting => _writer != null;
+
+    /// <summary>Rotates the old runs and starts this run's file; never throws for a disk fault.</summary>
+    public static PlayerLog Open(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            Rotate(path);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var writer = new StreamWriter(stream) { AutoFlush = true };
+            return new PlayerLog(path, writer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Log: cannot write {0} ({1}); logging to stderr only", path, e.Message);
+            return new PlayerLog(path, null);
+        }
+    }
+
+    static void Rotate(string path)
+    {
+        for (var i = KeptRuns - 1; i >= 1; i--)
+        {
+            var older = $"{path}.{i}";
+            var newer = i == 1 ? path : $"{path}.{i - 1}";
+            if (File.Exists(newer)) File.Move(newer, older, overwrite: true);
+        }
+    }
+
+    void Write(LogEntry entry)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        var level = entry.Level switch
+        {
+            LogLevel.Warning => "warn",
+            LogLevel.Error => "error",
+            LogLevel.Exception => "exception",
+            _ => "info",
+        };
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            try
+            {
+                _writer.WriteLine($"{stamp} [{level}] {entry.Message}");
+                if (entry.Exception != null) _writer.WriteLine(entry.Exception.ToString());
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // a full disk must not take the game down with it; stderr still has the lines
+                _writer = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _sink?.Dispose();
+        _sink = null;
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
+}

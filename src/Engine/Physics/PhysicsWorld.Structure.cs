@@ -1,0 +1,220 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<RigidBodyShape> _shapeBuffer = [];
+
+    internal void Register(RigidBody body)
+    {
+        if (body.Record != null) return;
+        body.Record = new BodyRecord(this, _nextId++, body, null);
+        _bodies.Add(body);
+        _structureDirty = true;
+        // in the world at once, so pose and velocity writes before the first step reach it
+        if (IsLive(body))
+        {
+            body.WasActive = true;
+            AddToWorld(body.Record);
+        }
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Id != 0) return;
+        collider.Id = _nextId++;
+        _colliders.Add(collider);
+        _structureDirty = true;
+    }
+
+    /// <summary>Takes the body out of the world; harmless when it is already out.</summary>
+    internal void Unregister(RigidBody body)
+    {
+        if (!_bodies.Remove(body)) return;
+        if (body.Record != null) RemoveFromWorld(body.Record);
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!_colliders.Remove(collider)) return;
+        DetachCollider(collider);
+        DropTriggerPairs(collider);
+        _structureDirty = true;
+    }
+
+    internal void Invalidate(Collider collider)
+    {
+        if (collider.Record != null) collider.Record.Dirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Invalidate(BodyRecord record)
+    {
+        record.Dirty = true;
+        _structureDirty = true;
+    }
+
+    /// <summary>Notices objects switched on or off since the last step.</summary>
+    void PollActive()
+    {
+        foreach (var b in _bodies)
+            if (IsLive(b) != b.WasActive) { _structureDirty = true; return; }
+        foreach (var c in _colliders)
+            if (IsLive(c) != c.WasActive) { _structureDirty = true; return; }
+    }
+
+    static bool IsLive(Engine.Scene.Component c) => c.IsAlive && c.SceneObject.ActiveInHierarchy;
+
+    /// <summary>Brings the library bodies in line with the components: bodies in or out, colliders to their body, shapes rebuilt.</summary>
+    internal void EnsureStructure()
+    {
+        if (!_structureDirty) return;
+        _structureDirty = false;
+        foreach (var b in _bodies)
+        {
+            var live = IsLive(b);
+            b.WasActive = live;
+            var rec = b.Record!;
+            if (live && rec.J == null) AddToWorld(rec);
+            else if (!live && rec.J != null) RemoveFromWorld(rec);
+        }
+        foreach (var c in _colliders)
+        {
+            var live = IsLive(c);
+            c.WasActive = live;
+            BodyRecord? target = null;
+            if (live)
+            {
+                var body = c.SceneObject.GetComponentInParent<RigidBody>();
+                target = body is { WasActive: true, Record.J: not null } ? body.Record : (c.OwnStatic ??= new BodyRecord(this, _nextId++, null, c));
+            }
+            if (target == c.Record) continue;
+            DetachCollider(c);
+            if (target == null) continue;
+            var at = target.Colliders.FindIndex(x => x.Id > c.Id);
+            if (at < 0) target.Colliders.Add(c); else target.Colliders.Insert(at, c);
+            target.Dirty = true;
+            c.Record = target;
+        }
+        foreach (var c in _colliders)
+        {
+            var rec = c.OwnStatic;
+            if (rec == null || !rec.Dirty) continue;
+            if (rec.Colliders.Count == 0) { RemoveFromWorld(rec); rec.Dirty = false; }
+            else if (rec.J == null) AddToWorld(rec);
+        }
+        for (var i = 0; i < _records.Count; i++)
+            if (_records[i].Dirty) Rebuild(_records[i]);
+        // records that lost every collider
+        for (var i = _records.Count - 1; i >= 0; i--)
+            if (_records[i].Owner == null && _records[i].Colliders.Count == 0) RemoveFromWorld(_records[i]);
+    }
+
+    void DetachCollider(Collider c)
+    {
+        if (c.Record == null) return;
+        c.Record.Colliders.Remove(c);
+        c.Record.Dirty = true;
+        c.Record = null;
+        _structureDirty = true;
+    }
+
+    void AddToWorld(BodyRecord rec)
+    {
+        var j = _world.CreateRigidBody();
+        j.Tag = rec;
+        rec.J = j;
+        j.BeginCollide += rec.OnBegin;
+        j.EndCollide += rec.OnEnd;
+        var t = rec.Transform;
+        var rot = t.Rotation;
+        j.Orientation = rot.ToJ();
+        j.Position = (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ();
+        rec.SyncedVersion = t.Version;
+        rec.SyncedScale = t.LossyScale;
+        rec.AppliedLinearDamping = rec.AppliedAngularDamping = -1;
+        if (rec.Owner is { } b)
+        {
+            j.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            j.AffectedByGravity = b.UseGravity;
+            j.EnableCcd = b.ContinuousCollision;
+            j.AllowedMotion = ToMotionAxes(b.Constraints);
+        }
+        rec.Dirty = true;
+        var at = _records.FindIndex(r => r.Id > rec.Id);
+        if (at < 0) _records.Add(rec); else _records.Insert(at, rec);
+        if (rec.Owner is { } owner)
+        {
+            j.Velocity = owner.StoredVelocity.ToJ();
+            j.AngularVelocity = owner.StoredAngularVelocity.ToJ();
+        }
+    }
+
+    void RemoveFromWorld(BodyRecord rec)
+    {
+        if (rec.J is not { } j) return;
+        rec.Owner?.StoreState(j);
+        ForgetContacts(rec);
+        foreach (var c in rec.Colliders) DropTriggerPairs(c);
+        j.BeginCollide -= rec.OnBegin;
+        j.EndCollide -= rec.OnEnd;
+        if (j.IsValid) _world.Remove(j);
+        rec.J = null;
+        rec.Shapes.Clear();
+        rec.ShapeColliders.Clear();
+        _records.Remove(rec);
+        if (rec.Owner != null)
+            foreach (var c in rec.Colliders.ToArray()) DetachCollider(c);
+    }
+
+    /// <summary>Replaces the shapes of a body with those of its live colliders, placed relative to the body.</summary>
+    void Rebuild(BodyRecord rec)
+    {
+        rec.Dirty = false;
+        var j = rec.J!;
+        ForgetContacts(rec);
+        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        rec.Shapes.Clear();
+        rec.ShapeColliders.Clear();
+        var t = rec.Transform;
+        var rot = t.Rotation;
+        var origin = t.Position + Vector3.Transform(rec.CenterOfMass, rot);
+        var toBody = Matrix4x4.CreateTranslation(-origin) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        rec.SyncedScale = t.LossyScale;
+        var allVolume = true;
+        foreach (var c in rec.Colliders)
+        {
+            _shapeBuffer.Clear();
+            var placement = c.Transform.LocalToWorldMatrix * toBody;
+            c.BuildShapes(placement, _shapeBuffer);
+            foreach (var s in _shapeBuffer) { rec.Shapes.Add(s); rec.ShapeColliders.Add(c); }
+            if (_shapeBuffer.Count > 0 && !c.HasVolume) allVolume = false;
+        }
+        if (rec.Shapes.Count > 0) j.AddShapes(rec.Shapes, MassInertiaUpdateMode.Preserve);
+        var material = rec.Colliders.Count > 0 ? rec.Colliders[0].Material : PhysicsMaterial.Default;
+        j.Friction = material.Friction;
+        j.Restitution = material.Bounciness;
+        if (rec.Owner == null) j.MotionType = MotionType.Static;
+        else ApplyMass(rec, allVolume);
+    }
+
+    internal void ApplyMass(BodyRecord rec)
+    {
+        var allVolume = true;
+        foreach (var c in rec.Colliders) if (!c.HasVolume) allVolume = false;
+        ApplyMass(rec, allVolume);
+    }
+
+    void ApplyMass(BodyRecord rec, bool allVolume)
+    {
+        if (rec.J is not { } j || rec.Owner is not { } b) return;
+        if (allVolume && rec.Shapes.Count > 0) j.SetMassInertia(b.Mass);
+        // no volume to take inertia from: that of a unit box of this mass
+        else j.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, b.Mass / 6f), b.Mass);
+    }
+}

@@ -1,0 +1,136 @@
+using Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // overlaps are found by a query of their own after each step: the library's contact pipeline skips sleeping bodies
+    // and static-kinematic pairs, both of which must still enter and leave triggers
+    List<TriggerPair> _overlaps = [], _previousOverlaps = [];
+    readonly List<TriggerPair> _enters = [], _exits = [];
+    ProxySink _candidates = new();
+
+    readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other) : IComparable<TriggerPair>
+    {
+        public int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
+    }
+
+    struct ProxySink() : ISink<IDynamicTreeProxy>
+    {
+        public readonly List<IDynamicTreeProxy> Items = [];
+        public readonly void Add(in IDynamicTreeProxy item) => Items.Add(item);
+    }
+
+    void UpdateTriggers()
+    {
+        _overlaps.Clear();
+        for (var r = 0; r < _records.Count; r++)
+        {
+            var rec = _records[r];
+            for (var s = 0; s < rec.Shapes.Count; s++)
+            {
+                var trigger = rec.Static ?? rec.ShapeColliders[s];
+                if (!trigger.IsTrigger) continue;
+                FindOverlaps(rec, rec.Shapes[s], trigger);
+            }
+        }
+        _overlaps.Sort();
+        MergeOverlaps();
+        (_overlaps, _previousOverlaps) = (_previousOverlaps, _overlaps);
+    }
+
+    void FindOverlaps(BodyRecord rec, RigidBodyShape shape, Collider trigger)
+    {
+        var j = rec.J!;
+        var box = shape.WorldBoundingBox;
+        _candidates.Items.Clear();
+        _world.DynamicTree.Query(ref _candidates, in box);
+        var firstOfTrigger = _overlaps.Count;
+        var layer = trigger.SceneObject.Layer;
+        foreach (var proxy in _candidates.Items)
+        {
+            if (proxy is not RigidBodyShape other || other.RigidBody?.Tag is not BodyRecord otherRec || otherRec == rec) continue;
+            // two static colliders never meet
+            if (rec.Owner == null && otherRec.Owner == null) continue;
+            var collider = otherRec.ColliderOf(other);
+            if (collider == null || collider.IsTrigger || !LayersCollide(layer, collider.SceneObject.Layer)) continue;
+            var key = ((long)trigger.Id << 32) | (uint)collider.Id;
+            if (Contains(firstOfTrigger, key)) continue;
+            var oj = other.RigidBody;
+            var pa = j.Position;
+            var pb = oj.Position;
+            var qa = j.Orientation;
+            var qb = oj.Orientation;
+            if (NarrowPhase.Overlap(shape, other, qa, qb, pa, pb)) _overlaps.Add(new TriggerPair(key, trigger, collider));
+        }
+    }
+
+    bool Contains(int from, long key)
+    {
+        for (var i = from; i < _overlaps.Count; i++) if (_overlaps[i].Key == key) return true;
+        return false;
+    }
+
+    /// <summary>Compares this step's sorted overlaps with the last step's: new ones enter, missing ones exit.</summary>
+    void MergeOverlaps()
+    {
+        int i = 0, k = 0;
+        while (i < _overlaps.Count || k < _previousOverlaps.Count)
+        {
+            var cmp = i == _overlaps.Count ? 1 : k == _previousOverlaps.Count ? -1 : _overlaps[i].Key.CompareTo(_previousOverlaps[k].Key);
+            if (cmp < 0) _enters.Add(_overlaps[i++]);
+            else if (cmp > 0)
+            {
+                var gone = _previousOverlaps[k++];
+                // an overlap ended by destroying or switching off one side ends silently
+                if (IsLive(gone.Trigger) && IsLive(gone.Other)) _exits.Add(gone);
+            }
+            else { i++; k++; }
+        }
+    }
+
+    /// <summary>Forgets the overlaps of a collider leaving the world, so no late exit is reported for it.</summary>
+    void DropTriggerPairs(Collider collider)
+    {
+        _previousOverlaps.RemoveAll(p => p.Trigger == collider || p.Other == collider);
+    }
+
+    void DeliverTriggers()
+    {
+        for (var i = 0; i < _enters.Count; i++)
+        {
+            var p = _enters[i];
+            SendTrigger(p.Trigger, p.Other, enter: true);
+            SendTrigger(p.Other, p.Trigger, enter: true);
+        }
+        for (var i = 0; i < _exits.Count; i++)
+        {
+            var p = _exits[i];
+            SendTrigger(p.Trigger, p.Other, enter: false);
+            SendTrigger(p.Other, p.Trigger, enter: false);
+        }
+    }
+
+    /// <summary>To the collider's object and, when the collider sits on a child, to its body's object as well.</summary>
+    void SendTrigger(Collider receiver, Collider other, bool enter)
+    {
+        if (!receiver.IsAlive) return;
+        SendTrigger(receiver.SceneObject, other, enter);
+        if (receiver.AttachedBody is { } body && body.SceneObject != receiver.SceneObject) SendTrigger(body.SceneObject, other, enter);
+    }
+
+    void SendTrigger(SceneObject target, Collider other, bool enter)
+    {
+        var components = target.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
+            if (enter) Invoke(b, other, static (x, c) => x.OnTriggerEnter(c));
+            else Invoke(b, other, static (x, c) => x.OnTriggerExit(c));
+        }
+    }
+}

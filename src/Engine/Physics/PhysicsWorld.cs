@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine.Scene;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The rigid-body world of one scene: bodies, colliders, the layer collision matrix, ray casts, and the collision and
+/// trigger callbacks. Reach it with <c>scene.Physics()</c>; it steps once per fixed step, after every FixedUpdate.
+/// </summary>
+/// <remarks>
+/// A step is single-threaded and deterministic: the same scene and inputs give the same poses to the bit, in any process.
+/// Collision and trigger callbacks are queued during the step and delivered after it, on the main thread, in a
+/// fixed order: collisions in the order the contacts began, then trigger enters, then trigger exits.
+/// </remarks>
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    /// <summary>Every layer bit set.</summary>
+    public const int AllLayers = ~0;
+
+    readonly Jitter2.World _world;
+    readonly ContactFilter _filter;
+    readonly uint[] _layerMasks = new uint[32];
+    readonly List<RigidBody> _bodies = [];
+    readonly List<Collider> _colliders = [];
+    readonly List<BodyRecord> _records = [];
+    bool _structureDirty;
+    int _nextId = 1;
+
+    public PhysicsWorld(Engine.Scene.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Scene = scene;
+        _world = new Jitter2.World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
+        _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
+        _world.NarrowPhaseFilter = _filter;
+        _world.PostSubStep += OnPostSubStep;
+        Array.Fill(_layerMasks, uint.MaxValue);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = p => RayPre(p);
+        _sweepPost = r => r.Lambda > 0;
+    }
+
+    public Engine.Scene.Scene Scene { get; }
+
+    /// <summary>World gravity, (0, −9.81, 0) by default.</summary>
+    /// <exception cref="ArgumentException">Not finite.</exception>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set { Collider.ThrowIfNotFinite(value, nameof(Gravity)); _world.Gravity = value.ToJ(); }
+    }
+
+    /// <summary>Sub-steps per step (2 by default, so a 0.02 s step integrates in 0.01 s parts).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Below 1.</exception>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set { ArgumentOutOfRangeException.ThrowIfLessThan(value, 1); _world.SubstepCount = value; }
+    }
+
+    /// <summary>Bodies and static colliders currently in the simulation.</summary>
+    public int BodyCount => _records.Count;
+
+    /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (and trigger each other).
+    /// Every pair collides by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer outside 0..31.</exception>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore) { _layerMasks[a] &= ~(1u << b); _layerMasks[b] &= ~(1u << a); }
+        else { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">A layer outside 0..31.</exception>
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_layerMasks[a] & (1u << b)) == 0;
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
+
+    static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31.");
+    }
+
+    internal static MotionAxes ToMotionAxes(RigidBodyConstraints c)
+    {
+        var axes = MotionAxes.Linear;
+        if ((c & RigidBodyConstraints.FreezeRotationX) == 0) axes |= MotionAxes.AngularX;
+        if ((c & RigidBodyConstraints.FreezeRotationY) == 0) axes |= MotionAxes.AngularY;
+        if ((c & RigidBodyConstraints.FreezeRotationZ) == 0) axes |= MotionAxes.AngularZ;
+        return axes;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>Rejects contacts of triggers and of layers that do not collide; the rest go to the mesh-edge filter.</summary>
+    sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.Shapes.RigidBodyShape shapeA, Jitter2.Collision.Shapes.RigidBodyShape shapeB,
+            ref Jitter2.LinearMath.JVector pointA, ref Jitter2.LinearMath.JVector pointB, ref Jitter2.LinearMath.JVector normal, ref float penetration)
+        {
+            if (shapeA.RigidBody.Tag is not BodyRecord ra || shapeB.RigidBody.Tag is not BodyRecord rb) return false;
+            var ca = ra.ColliderOf(shapeA);
+            var cb = rb.ColliderOf(shapeB);
+            if (ca == null || cb == null || ca.IsTrigger || cb.IsTrigger) return false;
+            if (!owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
+            return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+    }
+}

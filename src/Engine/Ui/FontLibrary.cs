@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// The UI's one typeface: a bold sans-serif TTF found through fontconfig, loaded at a few pixel sizes on first
+/// use and shared by every text. Without a TTF (or without fontconfig) the built-in font is used and one
+/// warning is logged. Drawing needs a window; measuring works headless with an estimate.
+/// </summary>
+public sealed class FontLibrary
+{
+    /// <summary>Pixel sizes a font is rasterised at; a text picks the smallest one not below its size.</summary>
+    static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    readonly Dictionary<int, Font> _fonts = [];
+    readonly string _pattern;
+    string? _path;
+    bool _resolved, _warned;
+
+    /// <param name="pattern">The fontconfig pattern to look up, "sans-serif:bold" by default.</param>
+    public FontLibrary(string pattern = "sans-serif:bold") => _pattern = pattern;
+
+    /// <summary>The library every UI text and overlay shares.</summary>
+    public static FontLibrary Shared { get; } = new();
+
+    /// <summary>The TTF file in use, or null when the built-in font stands in.</summary>
+    public string? FontPath
+    {
+        get
+        {
+            Resolve();
+            return _path;
+        }
+    }
+
+    /// <summary>Letter spacing in pixels for a text of <paramref name="pixelSize"/>.</summary>
+    public static float Spacing(float pixelSize) => pixelSize * 0.02f;
+
+    /// <summary>Width and height in pixels of one line of <paramref name="text"/> at <paramref name="pixelSize"/>.</summary>
+    /// <remarks>Without a window the width is estimated at 0.6 of the size per character.</remarks>
+    public Vector2 Measure(string text, float pixelSize)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return Vector2.Zero;
+        if (!Raylib.IsWindowReady()) return new Vector2(text.Length * pixelSize * 0.6f, pixelSize);
+        return Raylib.MeasureTextEx(Get(pixelSize), text, pixelSize, Spacing(pixelSize));
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (screen pixels).</summary>
+    internal void Draw(string text, Vector2 position, float pixelSize, Math.Color color, float rotationDegrees = 0f)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0 || color.A <= 0) return;
+        var (r, g, b, a) = color.ToBytes();
+        Raylib.DrawTextPro(Get(pixelSize), text, position, Vector2.Zero, rotationDegrees, pixelSize, Spacing(pixelSize), new Raylib_cs.Color(r, g, b, a));
+    }
+
+    /// <summary>The font rasterised at the smallest size not below <paramref name="pixelSize"/> (the largest as a cap).</summary>
+    internal Font Get(float pixelSize)
+    {
+        var size = Sizes[^1];
+        foreach (var s in Sizes)
+            if (s >= pixelSize) { size = s; break; }
+        if (_fonts.TryGetValue(size, out var font)) return font;
+        font = Load(size);
+        _fonts[size] = font;
+        return font;
+    }
+
+    Font Load(int size)
+    {
+        Resolve();
+        if (_path != null)
+        {
+            var loaded = Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+            if (Raylib.IsFontValid(loaded))
+            {
+                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                return loaded;
+            }
+            WarnOnce($"could not load '{_path}'");
+        }
+        // the empty font of a failed load would measure 0 while drawing with the default: use the default for both
+        return Raylib.GetFontDefault();
+    }
+
+    void Resolve()
+    {
+        if (_resolved) return;
+        _resolved = true;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(_pattern);
+            using var p = Process.Start(psi);
+            if (p == null) { WarnOnce("fc-match did not start"); return; }
+            var path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            if (path.Length == 0 || !File.Exists(path)) { WarnOnce($"fc-match found no font for '{_pattern}'"); return; }
+            if (!path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            {
+                WarnOnce($"'{path}' is not a TrueType font");
+                return;
+            }
+            _path = path;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            WarnOnce("fc-match is not available: " + e.Message);
+        }
+    }
+
+    void WarnOnce(string reason)
+    {
+        if (_warned) return;
+        _warned = true;
+        Log.Warning("Ui: {0}; texts use the built-in font", reason);
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
+        list.Add(0x3BC);
+        list.Add(0x2026);
+        return [.. list];
+    }
+}

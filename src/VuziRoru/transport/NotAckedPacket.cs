@@ -1,0 +1,4 @@
+namespace VuziRoru.Transport;
+
+/// <summary>A reliable datagram (header included) waiting for its acknowledgement; its buffer belongs to the sequence state.</summary>
+public readonly record struct NotAckedPacket(int Offset, int Length, byte[] Buffer, int SendTicks, ushort SeqNum);

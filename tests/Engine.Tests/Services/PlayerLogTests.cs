@@ -1,0 +1,41 @@
+using Engine.Diagnostics;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Services;
+
+public sealed class PlayerLogTests
+{
+    [Fact]
+    public void Each_run_starts_a_new_file_and_the_last_three_runs_are_kept()
+    {
+        Log.WriteToStandardError = false;
+        using var dir = new TempDirectory();
+        for (var run = 1; run <= 4; run++)
+        {
+            using var log = PlayerLog.Open(dir.Path);
+            Assert.True(log.IsWriting);
+            Log.Warning("run {0} of {1}", run, 4);
+            if (run == 4) Log.Exception(new InvalidOperationException("boom"));
+        }
+
+        var current = File.ReadAllText(dir.File("player.log"));
+        Assert.Contains("[warn] run 4 of 4", current);
+        Assert.Contains("[exception] InvalidOperationException: boom", current);
+        Assert.DoesNotContain("run 3", current);
+        Assert.Contains("run 3 of 4", File.ReadAllText(dir.File("player.log.1")));
+        Assert.Contains("run 2 of 4", File.ReadAllText(dir.File("player.log.2")));
+        Assert.False(File.Exists(dir.File("player.log.3")));
+    }
+
+    [Fact]
+    public void A_closed_log_receives_no_more_lines()
+    {
+        Log.WriteToStandardError = false;
+        using var dir = new TempDirectory();
+        using (PlayerLog.Open(dir.Path)) Log.Info("inside");
+        Log.Info("outside");
+        var text = File.ReadAllText(dir.File("player.log"));
+        Assert.Contains("inside", text);
+        Assert.DoesNotContain("outside", text);
+    }
+}

@@ -1,0 +1,43 @@
+using VuziRoru.Transport;
+
+namespace VuziRoru.Tests.Transport;
+
+public class ObjectPoolTests
+{
+    sealed class Item : IPoolable
+    {
+        public int Value;
+        public int Strips;
+        public void Strip() { Value = 0; Strips++; }
+    }
+
+    [Fact]
+    public void Put_strips_and_get_reuses_last_put()
+    {
+        var pool = new Pool<Item>();
+        var a = pool.Get();
+        var b = pool.Get();
+        a.Value = 5;
+        pool.Put(a);
+        pool.Put(b);
+        Assert.Equal(0, pool.Outstanding);
+        Assert.Same(b, pool.Get());
+        var again = pool.Get();
+        Assert.Same(a, again);
+        Assert.Equal(0, again.Value);
+        Assert.Equal(1, again.Strips);
+        Assert.Equal(2, pool.Created);
+    }
+
+    [Fact]
+    public void FlatStack_pops_in_reverse_and_reports_empty()
+    {
+        var stack = new FlatStack<string>();
+        stack.Push("a");
+        stack.Push("b");
+        Assert.True(stack.TryPop(out var first));
+        Assert.True(stack.TryPop(out var second));
+        Assert.False(stack.TryPop(out var none));
+        Assert.Equal(("b", "a", (string?)null), (first, second, none));
+    }
+}

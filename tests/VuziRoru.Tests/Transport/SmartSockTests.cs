@@ -1,0 +1,340 @@
+using System.Net;
+using VuziRoru.Transport;
+
+namespace VuziRoru.Tests.Transport;
+
+public class SmartSockTests
+{
+    /// <summary>A client and a server smart socket on an in-process network, both on one manual clock.</summary>
+    sealed class Pair
+    {
+        public readonly ByteBufferPool Pool = new();
+        public readonly ManualClock Clock = new();
+        public readonly MemoryNet Net;
+        public readonly MemorySock ServerSock, ClientSock;
+        public readonly SmartSock Server, Client;
+        public readonly RecordingReceiver ServerEvents = new(), ClientEvents = new();
+        public readonly ListLogger ServerLog = new();
+        public readonly List<(IPEndPoint From, byte[] Data, bool InOrder)> ToServer = [], ToClient = [];
+
+        public Pair(bool connect = true)
+        {
+            Net = new MemoryNet(Pool);
+            ServerSock = Net.Open();
+            ClientSock = Net.Open();
+            Server = new SmartSock(Pool, ServerSock, ServerEvents, ServerLog) { Clock = () => Clock.Now };
+            Client = new SmartSock(Pool, ClientSock, ClientEvents) { Clock = () => Clock.Now };
+            Server.Listen(0);
+            if (!connect) return;
+            Client.Connect(IPAddress.Loopback, ServerEnd.Port);
+            Drain();
+            Assert.Equal(NetwynState.Connected, Client.State);
+        }
+
+        public IPEndPoint ServerEnd => ServerSock.LocalEndPoint!;
+        public IPEndPoint ClientEnd => ClientSock.LocalEndPoint!;
+
+        /// <summary>Receives on both sides until nothing is left in flight.</summary>
+        public void Drain()
+        {
+            while (ServerSock.InboxCount + ClientSock.InboxCount > 0)
+            {
+                Collect(Server, ToServer);
+                Collect(Client, ToClient);
+            }
+        }
+
+        public void Pump(int rounds = 3)
+        {
+            for (var i = 0; i < rounds; i++)
+            {
+                Drain();
+                Server.Tick();
+                Client.Tick();
+            }
+            Drain();
+        }
+
+        void Collect(SmartSock sock, List<(IPEndPoint, byte[], bool)> into)
+        {
+            while (sock.Receive(out var packet))
+            {
+                into.Add((packet.EndPoint, packet.Buffer.AsSpan(packet.Offset, packet.Length).ToArray(), packet.InOrder));
+                Pool.Put(packet.Buffer);
+            }
+        }
+
+        public void AssertNothingLeaks()
+        {
+            Server.Close();
+            Client.Close();
+            Assert.Equal(0, Pool.Outstanding);
+            Assert.Equal(0, Server.SeqStatesPool.Outstanding + Client.SeqStatesPool.Outstanding);
+            Assert.Equal(0, Server.HeadersPool.Outstanding + Client.HeadersPool.Outstanding);
+            Assert.Equal(0, Server.FragPacketsPool.Outstanding + Client.FragPacketsPool.Outstanding);
+        }
+    }
+
+    static byte[] Message(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    static PacketHeader Parse(byte[] datagram)
+    {
+        var header = new PacketHeader();
+        header.Init(datagram, 0, datagram.Length);
+        return header;
+    }
+
+    [Fact]
+    public void Handshake_assigns_one_session_id_to_both_sides()
+    {
+        var pair = new Pair(connect: false);
+        pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
+        Assert.Equal(NetwynState.Connecting, pair.Client.State);
+        Assert.Equal("0500080000", Convert.ToHexString(pair.ClientSock.Sent[0].Data));
+
+        pair.Drain();
+        Assert.Equal([pair.ClientEnd], pair.ServerEvents.Connected);
+        Assert.Equal([pair.ServerEnd], pair.ClientEvents.Connected);
+        Assert.Equal(NetwynState.Connected, pair.Client.State);
+        Assert.Equal(NetwynState.NotConnected, pair.Server.State);
+        var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
+        Assert.NotEqual(0, id);
+        Assert.Equal(id, pair.Client.GetSeqState(pair.ServerEnd)!.SessionId);
+        Assert.Equal(id, Parse(pair.ServerSock.Sent[0].Data).SessionId);
+
+        // A repeated request gets the same answer again and no second connect event.
+        pair.ServerSock.Inject(pair.ClientEnd, Convert.FromHexString("0500080000"));
+        pair.Drain();
+        Assert.Equal(2, pair.ServerSock.Sent.Count);
+        Assert.Equal(id, Parse(pair.ServerSock.Sent[1].Data).SessionId);
+        Assert.Single(pair.ServerEvents.Connected);
+        pair.AssertNothingLeaks();
+    }
+
+    [Theory]
+    [InlineData(1100, 1)]
+    [InlineData(1101, 2)]
+    [InlineData(2200, 2)]
+    [InlineData(2201, 3)]
+    [InlineData(65536, 60)]
+    public void Messages_fragment_only_beyond_one_datagram(int length, int datagrams)
+    {
+        var pair = new Pair();
+        var sentBefore = pair.ClientSock.Sent.Count;
+        var message = Message(length, length);
+        pair.Client.Send(pair.ServerEnd, message, 0, length, reliable: true);
+        Assert.Equal(datagrams, pair.ClientSock.Sent.Count - sentBefore);
+        Assert.All(pair.ClientSock.Sent.Skip(sentBefore), d => Assert.True(d.Data.Length <= 1114));
+        pair.Pump();
+        Assert.Equal(message, Assert.Single(pair.ToServer).Data);
+        Assert.Equal(0, pair.Client.GetSeqState(pair.ServerEnd)!.NotAckedCount);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void Queued_acks_ride_on_fragments_and_shrink_their_payload()
+    {
+        var pair = new Pair();
+        for (var i = 0; i < 300; i++) pair.Server.Send(pair.ClientEnd, [(byte)i], 0, 1, reliable: true);
+        pair.Drain();
+        Assert.Equal(300, pair.ToClient.Count);
+        Assert.Equal(600, pair.Client.GetSeqState(pair.ServerEnd)!.FullAckLoad);
+
+        var sentBefore = pair.ClientSock.Sent.Count;
+        var message = Message(3000, 3);
+        pair.Client.Send(pair.ServerEnd, message, 0, 3000, reliable: true);
+        var fragments = pair.ClientSock.Sent.Skip(sentBefore).Select(d => (Header: Parse(d.Data), d.Data.Length)).ToList();
+        Assert.Equal([590, 1010, 1100, 300], fragments.Select(f => f.Length - f.Header.HeaderLength));
+        Assert.Equal([255, 45, 0, 0], fragments.Select(f => f.Header.Acks.Count));
+        Assert.All(fragments, f => Assert.Equal(4, f.Header.FragCount));
+
+        pair.Pump();
+        Assert.Equal(message, Assert.Single(pair.ToServer).Data);
+        Assert.Equal(0, pair.Server.GetSeqState(pair.ClientEnd)!.NotAckedCount);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void Nothing_is_sent_before_the_handshake_completes()
+    {
+        var pair = new Pair(connect: false);
+        pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
+        pair.Client.Send(pair.ServerEnd, [1, 2, 3], 0, 3, reliable: true);
+        pair.Server.Send(pair.ClientEnd, [1, 2, 3], 0, 3, reliable: false);
+        Assert.Single(pair.ClientSock.Sent);
+        Assert.Empty(pair.ServerSock.Sent);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void A_datagram_whose_length_field_disagrees_is_dropped_without_refreshing_the_peer()
+    {
+        var pair = new Pair();
+        var state = pair.Server.GetSeqState(pair.ClientEnd)!;
+        var before = state.LastActive;
+        pair.Clock.Advance(500);
+        var header = new PacketHeader();
+        header.SetSessionId(state.SessionId);
+        header.SetSeqNum(0);
+        header.Length = (ushort)(header.HeaderLength + 4);
+        var datagram = new byte[header.HeaderLength + 3];
+        header.WriteTo(datagram, 0);
+        pair.ServerSock.Inject(pair.ClientEnd, datagram);
+        pair.Drain();
+        Assert.Empty(pair.ToServer);
+        Assert.Equal(before, state.LastActive);
+        Assert.Equal(1, pair.Server.DroppedDatagrams);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void An_unanswered_client_repeats_its_request_every_300_ms_then_times_out_once()
+    {
+        var pair = new Pair(connect: false);
+        pair.Client.Connect(IPAddress.Loopback, 9);
+        var requests = new List<int> { pair.Clock.Now };
+        var start = pair.Clock.Now;
+        for (var t = 0; t <= 12000; t += 50)
+        {
+            pair.Clock.Now = start + t;
+            var sent = pair.ClientSock.Sent.Count;
+            pair.Client.Tick();
+            if (pair.ClientSock.Sent.Count > sent) requests.Add(pair.Clock.Now);
+        }
+        var gaps = requests.Zip(requests.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps, g => Assert.Equal(300, g));
+        Assert.InRange(requests[^1] - start, 9750, 10000);
+        Assert.Equal([(new IPEndPoint(IPAddress.Loopback, 9), DisconnectReason.Timeout)], pair.ClientEvents.Disconnected);
+        Assert.Equal(NetwynState.NotConnected, pair.Client.State);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void A_silent_peer_is_dropped_after_the_connection_timeout()
+    {
+        var pair = new Pair();
+        pair.Clock.Advance(10000);
+        pair.Server.Tick();
+        Assert.Equal(1, pair.Server.PeerCount);
+        pair.Clock.Advance(1);
+        pair.Server.Tick();
+        Assert.Equal(0, pair.Server.PeerCount);
+        Assert.Equal([(pair.ClientEnd, DisconnectReason.Timeout)], pair.ServerEvents.Disconnected);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void Reliable_messages_are_resent_until_acknowledged_and_delivered_once()
+    {
+        var pair = new Pair();
+        pair.Client.AckTimeout = 100;
+        pair.ClientSock.BlackHole = true;
+        pair.Client.Send(pair.ServerEnd, [7, 7], 0, 2, reliable: true);
+        pair.Client.Send(pair.ServerEnd, [8], 0, 1, reliable: false);
+        var sent = pair.ClientSock.Sent.Count;
+        for (var i = 0; i < 3; i++)
+        {
+            pair.Clock.Advance(101);
+            pair.Client.Tick();
+        }
+        Assert.Equal(sent + 3, pair.ClientSock.Sent.Count);
+
+        // The first copy arrives but its acknowledgement is lost: the resend must not deliver it again.
+        pair.ClientSock.BlackHole = false;
+        pair.ServerSock.BlackHole = true;
+        pair.Clock.Advance(101);
+        pair.Client.Tick();
+        pair.Pump();
+        pair.ServerSock.BlackHole = false;
+        pair.Clock.Advance(101);
+        pair.Pump();
+        Assert.Equal([7, 7], Assert.Single(pair.ToServer).Data);
+        Assert.Equal(0, pair.Client.GetSeqState(pair.ServerEnd)!.NotAckedCount);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void Disconnect_is_answered_and_the_peer_forgotten()
+    {
+        var pair = new Pair();
+        var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
+        pair.Client.Send(pair.ServerEnd, [1], 0, 1, reliable: true);
+        pair.Client.Disconnect(pair.ServerEnd);
+        pair.Client.Send(pair.ServerEnd, [2], 0, 1, reliable: true);
+        pair.Drain();
+
+        var answer = Parse(pair.ServerSock.Sent[^1].Data);
+        Assert.Equal((PacketFlags.Disconnect, id), (answer.Flags, answer.SessionId));
+        Assert.Equal([(pair.ClientEnd, DisconnectReason.InitiatedByPeer)], pair.ServerEvents.Disconnected);
+        Assert.Equal([(pair.ServerEnd, DisconnectReason.InitiatedByPeer)], pair.ClientEvents.Disconnected);
+        Assert.Equal([1], Assert.Single(pair.ToServer).Data);
+        Assert.Equal((0, 0), (pair.Server.PeerCount, pair.Client.PeerCount));
+
+        // The old session id no longer opens anything.
+        var late = new PacketHeader();
+        late.SetSessionId(id);
+        late.SetSeqNum(5);
+        late.Length = (ushort)(late.HeaderLength + 1);
+        var datagram = new byte[late.Length];
+        late.WriteTo(datagram, 0);
+        pair.ServerSock.Inject(pair.ClientEnd, datagram);
+        pair.Drain();
+        Assert.Equal(0, pair.Server.PeerCount);
+        Assert.Single(pair.ToServer);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void A_message_needing_more_than_65535_fragments_is_refused_before_anything_is_sent()
+    {
+        var pair = new Pair();
+        pair.Client.MaxPayload = SmartSock.MinPayloadLimit;
+        var sent = pair.ClientSock.Sent.Count;
+        var huge = new byte[65535 * SmartSock.MinPayloadLimit + 1];
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => pair.Client.Send(pair.ServerEnd, huge, 0, huge.Length, reliable: true));
+        Assert.Equal("length", e.ParamName);
+        Assert.Equal(sent, pair.ClientSock.Sent.Count);
+        pair.Client.Send(pair.ServerEnd, huge, 0, huge.Length - 1, reliable: false);
+        Assert.Equal(sent + 65535, pair.ClientSock.Sent.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => pair.Client.MaxPayload = SmartSock.MaxPayloadLimit + 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => pair.Client.Send(pair.ServerEnd, huge, 10, huge.Length, reliable: false));
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void Dropped_datagrams_are_reported_at_most_every_two_seconds()
+    {
+        var pair = new Pair();
+        var stranger = new IPEndPoint(IPAddress.Loopback, 1234);
+        void Junk(int n)
+        {
+            for (var i = 0; i < n; i++) pair.ServerSock.Inject(stranger, [1, 2, 3, (byte)i, 5, 6]);
+            pair.Drain();
+        }
+        Junk(50);
+        pair.Clock.Advance(1999);
+        Junk(50);
+        pair.Server.Tick();
+        Assert.Single(pair.ServerLog.Lines);
+        pair.Clock.Advance(1);
+        pair.Server.Tick();
+        Assert.Equal(2, pair.ServerLog.Lines.Count);
+        Assert.Contains("99", pair.ServerLog.Lines[1]);
+        Assert.Equal(100, pair.Server.DroppedDatagrams);
+        pair.AssertNothingLeaks();
+    }
+
+    [Theory]
+    [InlineData(5, 2147483600, 52)]
+    [InlineData(1000, 400, 600)]
+    [InlineData(400, 1000, 600)]
+    [InlineData(-5, 5, 10)]
+    [InlineData(int.MinValue, int.MaxValue, 1)]
+    public void TimeDelta_folds_a_wrapped_counter(int t1, int t2, int expected) =>
+        Assert.Equal(expected, SmartSock.TimeDelta(t1, t2));
+}

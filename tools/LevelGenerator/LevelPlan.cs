@@ -1,0 +1,22 @@
+namespace Rallix.Tools.LevelGenerator;
+
+/// <summary>What one level asks of the road builder: length, how sharp its bends get, what it carries.</summary>
+internal sealed record LevelPlan(
+    int Number, int Seed, int ThemeIndex, float Length, int GridSize, bool Boss, bool OpenBike, bool Water,
+    float Sharpness, float BaseDifficulty, float PossibleBotError)
+{
+    public const int LevelCount = 24;
+
+    /// <summary>Level <paramref name="number"/> (1-based): everything rises with the number.</summary>
+    public static LevelPlan For(int number)
+    {
+        var k = (number - 1) / (float)(LevelCount - 1);
+        // 40 s on the first level up to about 85 s on the last at a good rider's ~21 m/s
+        var length = 820f + 940f * k;
+        var grid = number switch { 1 => 3, 2 => 4, _ => 5 };
+        var theme = (number - 1) / 2 % Themes.All.Length;
+        return new LevelPlan(number, 7100 + number * 37, theme, length, grid,
+            Boss: number % 5 == 0, OpenBike: number % 3 == 0, Water: theme is 0 or 4 && number % 2 == 0,
+            Sharpness: 0.25f + 0.75f * k, BaseDifficulty: MathF.Round(0.8f + 0.2f * k, 3), PossibleBotError: MathF.Round(0.05f + 0.25f * k, 3));
+    }
+}
