@@ -1,16 +1,72 @@
+using System.Reflection;
+using Engine.Diagnostics;
 using Engine.Hosting;
+using Rallix.Desktop;
 using Rallix.Desktop.Demos;
 
-// Temporary entry point: the option parser and window host replace it.
-var demoName = args.SkipWhile(a => a != "--demo").Skip(1).FirstOrDefault() ?? "engine";
+var options = OptionParser.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Rallix: {error}");
+    Console.Error.WriteLine(OptionParser.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(OptionParser.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine($"Rallix {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)}");
+    return 0;
+}
+
+// until the game exists every run shows a demo
+var demoName = options.Demo ?? "engine";
 var demo = DemoCatalog.Find(demoName);
 if (demo == null)
 {
-    Console.Error.WriteLine($"unknown demo '{demoName}'; known: {string.Join(", ", DemoCatalog.All.Select(d => d.Name))}");
+    Console.Error.WriteLine($"Rallix: unknown demo '{demoName}'; known: {string.Join(", ", DemoCatalog.All.Select(d => d.Name))}");
     return 2;
 }
-var scene = new Engine.Scene.Scene();
-using var host = new HeadlessHost(scene) { MaxFrames = 600 };
-demo.Setup(scene, new DemoContext(host, Path.GetTempPath(), true, 0));
-host.Run();
+
+var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
+var seed = options.Seed ?? 0;
+var scene = new Engine.Scene.Scene(seed);
+scene.Time.TargetFrameRate = 60;
+
+IHost host;
+if (options.Headless)
+{
+    if (options.ScreenshotPath != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn.");
+    host = new HeadlessHost(scene) { MaxFrames = options.Frames ?? 600 };
+}
+else
+{
+    var size = options.Size ?? (540, 960);
+    try
+    {
+        host = new WindowHost(scene, new WindowHostOptions
+        {
+            Width = size.Width, Height = size.Height,
+            Fullscreen = options.Fullscreen ?? false,
+            Hidden = options.Hidden,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfterFrames = options.Frames ?? 60,
+            MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
+        });
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"Rallix: {e.Message} Try --headless.");
+        return 1;
+    }
+}
+
+using (host)
+{
+    demo.Setup(scene, new DemoContext(host, dataDirectory, options.Development, seed));
+    host.Run();
+}
 return 0;

@@ -23,6 +23,7 @@ internal sealed class RoadLayout
     public const float BaseHeight = 5f;
     public const float StartStraight = 70f;
     public const float EndStraight = 90f;
+    public const float MaxHeading = 60f;
 
     public List<Station> Stations { get; } = [];
     public List<Feature> Features { get; } = [];
@@ -61,8 +62,11 @@ internal sealed class RoadLayout
             // sharper bends come more often as the levels rise
             var sharp = MathF.Pow((float)rng.NextDouble(), 1.6f - plan.Sharpness);
             var radius = Lerp(95, 24, sharp);
-            var angle = Lerp(25, 115, (float)rng.NextDouble());
-            var sign = MathF.Abs(heading) > 80 ? -MathF.Sign(heading) : rng.NextDouble() < 0.5 ? -1 : 1;
+            // the race cameras look along the general direction of travel (+z): headings stay within ±MaxHeading
+            var sign = MathF.Abs(heading) > 15 && rng.NextDouble() < 0.8 ? -MathF.Sign(heading) : rng.NextDouble() < 0.5 ? -1 : 1;
+            var room = MaxHeading - sign * heading;
+            if (room < 20) { sign = -sign; room = MaxHeading - sign * heading; }
+            var angle = MathF.Min(Lerp(20, 100, (float)rng.NextDouble()), room);
             var arc = radius * angle * MathF.PI / 180f;
             segments.Add(new(FeatureKind.Bend, d, d + arc, sign * angle, radius));
             heading += sign * angle;

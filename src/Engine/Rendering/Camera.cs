@@ -16,6 +16,8 @@ public sealed class Camera : Behaviour
     public Color ClearColor { get; set; } = new(0.45f, 0.7f, 0.95f);
     /// <summary>Clears only depth (draws over the previous camera) when false.</summary>
     public bool ClearColorBuffer { get; set; } = true;
+    /// <summary>When clearing, paint the scene's sky (see <see cref="RenderSettings"/>) instead of <see cref="ClearColor"/>.</summary>
+    public bool ShowSky { get; set; } = true;
     /// <summary>Bit per layer; all layers by default.</summary>
     public int CullingMask { get; set; } = -1;
     public float Depth { get; set; }

@@ -24,6 +24,8 @@ public class Texture
     public string Name { get; set; } = "";
     /// <summary>Bilinear filtering (default) or nearest.</summary>
     public bool Smooth { get; set; } = true;
+    /// <summary>Builds mipmaps on upload (trilinear filtering): for surfaces seen at a grazing angle, like a road.</summary>
+    public bool Mipmaps { get; set; }
     public int Version { get; private set; }
 
     public void MarkDirty() => Version++;

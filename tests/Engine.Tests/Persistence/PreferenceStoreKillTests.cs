@@ -4,11 +4,12 @@ using Engine.Diagnostics;
 using Engine.Persistence;
 using Engine.Tests.Support;
 using PrefsKillChild;
+using Xunit.Abstractions;
 
 namespace Engine.Tests.Persistence;
 
 /// <summary>A child process saves in a loop and is killed at random moments; no reopen may lose a finished save.</summary>
-public sealed class PreferenceStoreKillTests
+public sealed class PreferenceStoreKillTests(ITestOutputHelper output)
 {
     const int Kills = 200;
 
@@ -21,6 +22,8 @@ public sealed class PreferenceStoreKillTests
         var path = dir.File("prefs.json");
         var random = new Random(2417);
         var previous = 0;
+        var inFlightKept = 0;
+        var clock = Stopwatch.StartNew();
 
         for (var kill = 0; kill < Kills; kill++)
         {
@@ -35,7 +38,9 @@ public sealed class PreferenceStoreKillTests
             Assert.Equal(Payload.For(n), store.GetString("payload"));
             Assert.True(printed[0] == previous + 1 || printed[0] == previous + 2, $"kill {kill}: the child resumed at {printed[0]} after {previous}");
             previous = n;
+            if (n == lastAcked + 1) inFlightKept++;
         }
+        output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s; {previous} saves; the save in flight had landed in {inFlightKept} reopens");
         Assert.Empty(log.Entries);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
     }

@@ -148,17 +148,36 @@ public sealed class AdSdkTests : IDisposable
         Assert.Equal(["i.shown", "i.clicked", "i.closed"], Names);
     }
 
-    [Fact]
-    public void Escape_closes_an_interstitial_once_its_close_button_is_up()
+    [Theory]
+    [InlineData(Engine.Input.Key.Escape)]
+    [InlineData(Engine.Input.Key.Enter)]
+    public void A_key_closes_an_interstitial_once_its_close_button_is_up_and_never_reaches_the_game(Engine.Input.Key key)
     {
         var sdk = StartLoaded();
         ShowAndCheckSilence(sdk, AdShowStyle.Interstitial);
-        Seconds(2.1);
-        _world.Host.Input.Tap(Engine.Input.Key.Escape);
+        Seconds(1);
+        _world.Host.Input.Tap(key);
         _world.Frames(1);
-        Assert.False(_world.Scene.Input.IsKeyPressed(Engine.Input.Key.Escape), "the game saw the Escape meant for the ad");
+        Assert.True(sdk.Overlay.IsShowing, "the key closed the ad before its close button was up");
+        Seconds(1.1);
+        _world.Host.Input.Tap(key);
+        _world.Frames(1);
+        Assert.False(_world.Scene.Input.IsKeyPressed(key), "the game saw the key meant for the ad");
         _world.Frames(1);
         Assert.Equal(["i.shown", "i.closed"], Names);
+    }
+
+    [Fact]
+    public void Enter_never_skips_a_rewarded_video_but_escape_does()
+    {
+        var sdk = StartLoaded();
+        ShowAndCheckSilence(sdk, AdShowStyle.RewardedVideo);
+        _world.Host.Input.Tap(Engine.Input.Key.Enter);
+        _world.Frames(2);
+        Assert.True(sdk.Overlay.IsShowing);
+        _world.Host.Input.Tap(Engine.Input.Key.Escape);
+        _world.Frames(2);
+        Assert.Equal(["r.shown", "r.closed(False)"], Names);
     }
 
     [Fact]

@@ -13,8 +13,8 @@ namespace Engine.Services.Ads;
 /// <summary>
 /// The full-window card of a house ad, drawn over everything else (render order 200). It takes the pointer
 /// while it is up: a click on the close button ends the ad, a click on the card counts as an ad click.
-/// Escape or gamepad B work as the close button. Headless it draws nothing but behaves the same, so tests
-/// can click <see cref="CloseButtonBounds"/>.
+/// Escape or gamepad B work as the close button, and Enter or gamepad A too for an interstitial.
+/// Headless it draws nothing but behaves the same, so tests can click <see cref="CloseButtonBounds"/>.
 /// </summary>
 public sealed class AdOverlay : IPointerEventSystem, IRenderSystem
 {
@@ -123,6 +123,14 @@ public sealed class AdOverlay : IPointerEventSystem, IRenderSystem
         if (input.IsKeyPressed(Key.Escape) || input.IsButtonPressed(GamepadButton.B))
         {
             input.Consume(Key.Escape);
+            if (CloseAvailable) CloseRequested?.Invoke(Showing);
+            return;
+        }
+
+        // Enter or gamepad A press the close button of an interstitial; they never skip a rewarded video
+        if (Showing == AdType.Interstitial && (input.IsKeyPressed(Key.Enter) || input.IsButtonPressed(GamepadButton.A)))
+        {
+            input.Consume(Key.Enter);
             if (CloseAvailable) CloseRequested?.Invoke(Showing);
             return;
         }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the scene in a raylib window: real frame deltas, the frame cap from <see cref="Time.Clock.TargetFrameRate"/>
+/// (vsync alone when it is not positive), F11 or Alt+Enter toggling borderless full screen (that Enter never
+/// reaches the game), focus loss or minimising reported as pause, closing the window as quit. Esc does not close
+/// the window; the game decides what it means. A window wider (or narrower) than a portrait picture shows bars
+/// (see <see cref="ScreenViewport"/>); <see cref="Scene.Scene.ScreenSize"/> is the picture's size. One window per process.
+/// </summary>
+public sealed class WindowHost : IHost, IInputSource
+{
+    readonly WindowHostOptions _options;
+    readonly WindowInput _input = new();
+    bool _open, _paused, _hadFocus, _toggleFullscreen;
+    int _appliedFps = int.MinValue;
+    long _frames;
+
+    /// <exception cref="InvalidOperationException">Another window is already open.</exception>
+    public WindowHost(Scene.Scene scene, WindowHostOptions? options = null)
+    {
+        Scene = scene;
+        _options = options ?? new WindowHostOptions();
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib supports one per process.");
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        scene.InputSource = this;
+        SceneRenderer.AddTo(scene);
+        UpdateScreenSize();
+    }
+
+    public Scene.Scene Scene { get; }
+    public bool IsHeadless => false;
+    public bool QuitRequested { get; set; }
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount => _frames;
+
+    /// <summary>Switches between the window and borderless full screen after the current frame.</summary>
+    public void ToggleFullscreen() => _toggleFullscreen = true;
+
+    public void Run()
+    {
+        var first = true;
+        var started = Raylib.GetTime();
+        var startFrame = _frames;
+        while (!QuitRequested && !Raylib.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            TrackFocus();
+            UpdateScreenSize();
+            // the first frame has no measured length yet
+            var dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            first = false;
+            Raylib.BeginDrawing();
+            // bars: clear the whole window, then draw the frame into the picture
+            Rlgl.DisableScissorTest();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ScreenViewport.Restore();
+            var shot = _options.ScreenshotPath != null && _frames + 1 == _options.ScreenshotAfterFrames;
+            if (shot) _ = ScreenCapture.Capture(Scene, _options.ScreenshotPath!);
+            Scene.RunFrame(dt);
+            Raylib.EndDrawing();
+            _frames++;
+            if (shot || (_options.MaxFrames > 0 && _frames >= _options.MaxFrames)) QuitRequested = true;
+            if (_toggleFullscreen)
+            {
+                _toggleFullscreen = false;
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
+        var seconds = Raylib.GetTime() - started;
+        if (seconds > 0) Log.Info("Window ran {0} frames in {1:F1} s ({2:F1} fps)", _frames - startFrame, seconds, (_frames - startFrame) / seconds);
+        Scene.BroadcastQuit();
+    }
+
+    void IInputSource.Poll(InputState state)
+    {
+        _input.Poll(state);
+        var alt = state.IsKeyHeld(Key.LeftAlt) || state.IsKeyHeld(Key.RightAlt);
+        if (alt && state.IsKeyPressed(Key.Enter))
+        {
+            state.Consume(Key.Enter);
+            ToggleFullscreen();
+        }
+        else if (state.IsKeyPressed(Key.F11)) ToggleFullscreen();
+    }
+
+    void ApplyFrameRate()
+    {
+        var fps = Scene.Time.TargetFrameRate > 0 ? Scene.Time.TargetFrameRate : 0;
+        if (fps == _appliedFps) return;
+        Raylib.SetTargetFPS(fps);
+        _appliedFps = fps;
+    }
+
+    void TrackFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        // a window that never had focus (no window manager under a virtual screen) is not paused
+        var away = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
+        if (away == _paused) return;
+        _paused = away;
+        Log.Info(away ? "Window lost focus: paused" : "Window regained focus: resumed");
+        Scene.BroadcastPause(away);
+    }
+
+    void UpdateScreenSize()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (x, y, w, h) = ScreenViewport.Fit(width, height, _options.MinAspect, _options.MaxAspect);
+        ScreenViewport.Set(x, y, w, h, height);
+        Raylib.SetMouseOffset(-x, -y);
+        Scene.ScreenSize = new Vector2(w, h);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        ScreenViewport.Deactivate();
+        GpuMeshes.ReleaseAll();
+        LitShader.Unload();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,28 @@
+namespace Engine.Hosting;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed record WindowHostOptions
+{
+    /// <summary>Initial client size in pixels; portrait 540 × 960 by default.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Rallix";
+    /// <summary>Start in borderless full screen at the desktop's resolution.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>An invisible window (CI): everything renders and screenshots still work.</summary>
+    public bool Hidden { get; init; }
+    /// <summary>4× multisampling of the screen (render textures are never multisampled).</summary>
+    public bool Antialias { get; init; } = true;
+    public bool VSync { get; init; } = true;
+    /// <summary>
+    /// The picture keeps a width/height between these; a window outside the range shows bars. Portrait phones
+    /// by default (9:21 to 9:16).
+    /// </summary>
+    public float MinAspect { get; init; } = 9f / 21f;
+    public float MaxAspect { get; init; } = 9f / 16f;
+    /// <summary>When set, the screen is saved here as a PNG after <see cref="ScreenshotAfterFrames"/> frames, then the host quits.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotAfterFrames { get; init; } = 60;
+    /// <summary>Run stops after this many frames when positive.</summary>
+    public long MaxFrames { get; init; }
+}

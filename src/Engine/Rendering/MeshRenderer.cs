@@ -1,0 +1,19 @@
+using Engine.Scene;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws <see cref="Mesh"/> with <see cref="Material"/> at its object's transform, in every camera that sees the object's layer.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    /// <summary>Adds a renderer for <paramref name="mesh"/> and <paramref name="material"/> to <paramref name="obj"/>.</summary>
+    public static MeshRenderer Add(SceneObject obj, Mesh mesh, Material material)
+    {
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Scene;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// The UI's input, one per scene (<see cref="Of"/>): right after input is polled and before any Update, it lays
+/// out every canvas, ray-casts the pointer and delivers pointer down, up, click, begin drag (after
+/// <see cref="DragThreshold"/> pixels), drag and end drag to the handler interfaces of the topmost hit object,
+/// or of its nearest ancestor that has one. Disabled behaviours and inactive objects receive nothing.
+/// Arrow keys or the d-pad move a <see cref="Selected"/> focus between <see cref="Selectable"/>s; Enter or
+/// gamepad A clicks the focused one, so every menu works without a mouse.
+/// </summary>
+public sealed class EventSystem : IPointerEventSystem
+{
+    readonly Scene.Scene _scene;
+    readonly List<Canvas> _canvases = [];
+    readonly List<UiRaycastResult> _hits = [];
+    readonly List<Graphic> _graphics = [];
+    readonly List<Selectable> _selectables = [];
+    SceneObject? _downTarget, _clickTarget, _dragTarget, _pressHit;
+    Vector2 _pressPosition;
+    bool _pressed, _dragging;
+
+    EventSystem(Scene.Scene scene) => _scene = scene;
+
+    /// <summary>The scene's event system, created (with the UI renderer when a window exists) on first use.</summary>
+    public static EventSystem Of(Scene.Scene scene) => scene.GetOrAddSystem(static s =>
+    {
+        if (Raylib_cs.Raylib.IsWindowReady()) s.AddSystem(new UiRenderer(s));
+        return new EventSystem(s);
+    });
+
+    /// <summary>Pixels the pointer must move while held before a drag begins; 10 by default.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Whether arrows, d-pad, Enter and A drive the focus; true by default.</summary>
+    public bool NavigationEnabled { get; set; } = true;
+
+    /// <summary>The control with keyboard/gamepad focus, or null (pointer use clears it).</summary>
+    public Selectable? Selected { get; private set; }
+
+    /// <summary>Whether the pointer is over any raycast-target graphic.</summary>
+    public bool IsPointerOverUi
+    {
+        get
+        {
+            RaycastAll(_scene.Input.PointerPosition, _hits);
+            return _hits.Count > 0;
+        }
+    }
+
+    /// <summary>Active canvases, in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        _canvases.Add(canvas);
+        // stable: equal sort orders keep the order they were enabled in
+        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        _canvases.Clear();
+        _canvases.AddRange(ordered);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Focuses <paramref name="selectable"/> (null clears the focus).</summary>
+    public void SetSelected(Selectable? selectable) => Selected = selectable;
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every raycast-target graphic under the
+    /// screen position, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPosition, List<UiRaycastResult> results)
+    {
+        results.Clear();
+        for (var c = _canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            _graphics.Clear();
+            CollectGraphics(canvas.SceneObject, _graphics);
+            for (var i = _graphics.Count - 1; i >= 0; i--)
+            {
+                var g = _graphics[i];
+                if (g.RaycastTarget && g.Raycast(screenPosition)) results.Add(new UiRaycastResult(g, canvas.SortOrder, i));
+            }
+        }
+    }
+
+    /// <summary>Active, enabled graphics below <paramref name="obj"/> in drawing order.</summary>
+    internal static void CollectGraphics(SceneObject obj, List<Graphic> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components) if (c is Graphic { IsActiveAndEnabled: true } g) into.Add(g);
+        foreach (var child in obj.Transform.Children) CollectGraphics(child.SceneObject, into);
+    }
+
+    /// <summary>Lays out every active canvas for the current screen size.</summary>
+    public void RefreshLayout()
+    {
+        foreach (var canvas in _canvases.ToArray())
+            if (canvas.IsActiveAndEnabled) canvas.Refresh();
+    }
+
+    void IPointerEventSystem.ProcessPointer() => Process();
+
+    internal void Process()
+    {
+        RefreshLayout();
+        var input = _scene.Input;
+        if (Selected != null && !Selected.IsSelectable) Selected = null;
+        if (NavigationEnabled) Navigate(input);
+        var position = input.PointerPosition;
+        var delta = input.PointerDelta;
+        if (input.PointerPressed) Press(position, delta);
+        if (_pressed && input.PointerHeld) Move(position, delta);
+        if (_pressed && !input.PointerHeld) Release(position, delta);
+    }
+
+    PointerEventData Data(Vector2 position, Vector2 delta, bool navigation = false) =>
+        new(this, _scene.Time.FrameCount, position, delta, _pressPosition) { PressTarget = _pressHit, FromNavigation = navigation };
+
+    SceneObject? TopHit(Vector2 position)
+    {
+        RaycastAll(position, _hits);
+        return _hits.Count > 0 ? _hits[0].SceneObject : null;
+    }
+
+    void Press(Vector2 position, Vector2 delta)
+    {
+        Selected = null;
+        _pressed = true;
+        _dragging = false;
+        _pressPosition = position;
+        _pressHit = TopHit(position);
+        _downTarget = HandlerObject<IPointerDownHandler>(_pressHit);
+        _clickTarget = HandlerObject<IPointerClickHandler>(_pressHit);
+        _dragTarget = HandlerObject<IBeginDragHandler>(_pressHit) ?? HandlerObject<IDragHandler>(_pressHit);
+        var data = Data(position, delta);
+        Execute<IPointerDownHandler>(_downTarget, h => h.OnPointerDown(data));
+    }
+
+    void Move(Vector2 position, Vector2 delta)
+    {
+        if (_dragTarget == null) return;
+        if (!_dragging && Vector2.Distance(position, _pressPosition) >= DragThreshold)
+        {
+            _dragging = true;
+            var begin = Data(position, delta);
+            Execute<IBeginDragHandler>(_dragTarget, h => h.OnBeginDrag(begin));
+            // a drag taken over by another object (a list under a button) ends the press on the first one
+            if (_clickTarget != _dragTarget || _downTarget != _dragTarget)
+            {
+                var up = Data(position, delta);
+                Execute<IPointerUpHandler>(_downTarget ?? _clickTarget, h => h.OnPointerUp(up));
+                _downTarget = _clickTarget = null;
+            }
+        }
+        if (_dragging && delta != Vector2.Zero)
+        {
+            var drag = Data(position, delta);
+            Execute<IDragHandler>(_dragTarget, h => h.OnDrag(drag));
+        }
+    }
+
+    void Release(Vector2 position, Vector2 delta)
+    {
+        if (_dragging)
+        {
+            var end = Data(position, delta);
+            Execute<IEndDragHandler>(_dragTarget, h => h.OnEndDrag(end));
+        }
+        var up = Data(position, delta);
+        Execute<IPointerUpHandler>(_downTarget ?? _clickTarget, h => h.OnPointerUp(up));
+        if (_clickTarget != null && HandlerObject<IPointerClickHandler>(TopHit(position)) == _clickTarget)
+        {
+            var click = Data(position, delta);
+            Execute<IPointerClickHandler>(_clickTarget, h => h.OnPointerClick(click));
+        }
+        _pressed = _dragging = false;
+        _downTarget = _clickTarget = _dragTarget = _pressHit = null;
+    }
+
+    void Navigate(InputState input)
+    {
+        var dir = Vector2.Zero;
+        if (input.IsKeyPressed(Key.Left) || input.IsButtonPressed(GamepadButton.Left)) dir = new Vector2(-1, 0);
+        else if (input.IsKeyPressed(Key.Right) || input.IsButtonPressed(GamepadButton.Right)) dir = new Vector2(1, 0);
+        else if (input.IsKeyPressed(Key.Up) || input.IsButtonPressed(GamepadButton.Up)) dir = new Vector2(0, -1);
+        else if (input.IsKeyPressed(Key.Down) || input.IsButtonPressed(GamepadButton.Down)) dir = new Vector2(0, 1);
+        if (dir != Vector2.Zero)
+        {
+            CollectSelectables();
+            Selected = Selected == null ? First() : Nearest(Selected, dir) ?? Selected;
+        }
+        if (Selected != null && (input.IsKeyPressed(Key.Enter) || input.IsButtonPressed(GamepadButton.A)))
+        {
+            var center = Selected.RectTransform.WorldRect.Center;
+            var data = new PointerEventData(this, _scene.Time.FrameCount, center, Vector2.Zero, center) { PressTarget = Selected.SceneObject, FromNavigation = true };
+            Selected.Flash();
+            Execute<IPointerClickHandler>(Selected.SceneObject, h => h.OnPointerClick(data));
+        }
+    }
+
+    void CollectSelectables()
+    {
+        _selectables.Clear();
+        for (var c = _canvases.Count - 1; c >= 0; c--)
+        {
+            if (!_canvases[c].IsActiveAndEnabled) continue;
+            foreach (var s in _canvases[c].SceneObject.GetComponentsInChildren<Selectable>())
+                if (s.IsSelectable) _selectables.Add(s);
+        }
+    }
+
+    /// <summary>The top-left-most control of the topmost canvas that has any.</summary>
+    Selectable? First()
+    {
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var s in _selectables)
+        {
+            var c = s.RectTransform.WorldRect.Center;
+            var score = c.Y * 4 + c.X;
+            if (score < bestScore) { best = s; bestScore = score; }
+        }
+        return best;
+    }
+
+    /// <summary>The control whose centre lies most directly in <paramref name="dir"/>; sideways distance counts double.</summary>
+    Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        var origin = from.RectTransform.WorldRect.Center;
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var s in _selectables)
+        {
+            if (s == from) continue;
+            var v = s.RectTransform.WorldRect.Center - origin;
+            var along = Vector2.Dot(v, dir);
+            if (along <= 0.5f) continue;
+            var side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            var score = along + 2 * side;
+            if (score < bestScore) { best = s; bestScore = score; }
+        }
+        return best;
+    }
+
+    /// <summary>The object at or above <paramref name="start"/> with a live handler of type <typeparamref name="T"/>.</summary>
+    public static SceneObject? HandlerObject<T>(SceneObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (!obj.ActiveInHierarchy) return null;
+            foreach (var c in obj.Components)
+                if (c is T && Live(c)) return obj;
+        }
+        return null;
+    }
+
+    static bool Live(Component c) => c.IsAlive && c.SceneObject.ActiveInHierarchy && (c is not Behaviour b || b.Enabled);
+
+    void Execute<T>(SceneObject? target, Action<T> deliver) where T : class
+    {
+        if (target == null || !target.ActiveInHierarchy) return;
+        foreach (var c in target.Components.ToArray())
+        {
+            // a handler may deactivate the object; the rest then receive nothing
+            if (c is not T handler || !Live(c)) continue;
+            if (_scene.ThrowOnCallbackException) deliver(handler);
+            else
+            {
+                try { deliver(handler); }
+                catch (Exception e) { Diagnostics.Log.Exception(e); }
+            }
+        }
+    }
+}

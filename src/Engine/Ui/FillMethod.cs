@@ -1,0 +1,3 @@
+namespace Engine.Ui;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -1,0 +1,3 @@
+namespace Engine.Ui;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

@@ -1,0 +1,4 @@
+namespace Engine.Ui;
+
+/// <summary>The pointer was released after a drag.</summary>
+public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }

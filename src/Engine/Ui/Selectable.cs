@@ -1,0 +1,60 @@
+using Engine.Scene;
+using Color = Engine.Math.Color;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A control that can be focused with the arrows or d-pad and tints its <see cref="TargetGraphic"/> by state:
+/// normal, focused, pressed, or disabled when not <see cref="Interactable"/>. Pointer events still reach other
+/// handlers on a non-interactable control; only its own reaction stops.
+/// </summary>
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    const int FlashFrames = 6;
+    Graphic? _target;
+    bool _held;
+    int _flashUntil = -1;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by state; the graphic on the same object by default.</summary>
+    public Graphic? TargetGraphic { get => _target ??= GetComponent<Graphic>(); set => _target = value; }
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color FocusedColor { get; set; } = new(1f, 0.95f, 0.75f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? (RectTransform)SceneObject.AddComponent(new RectTransform());
+
+    /// <summary>Active, enabled and interactable: the focus can rest here.</summary>
+    public bool IsSelectable => IsActiveAndEnabled && Interactable;
+
+    /// <summary>Held down by the pointer right now.</summary>
+    public bool IsPressed => _held && Interactable;
+
+    public bool IsFocused => IsAlive && EventSystem.Of(Scene).Selected == this;
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => _held = true;
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => _held = false;
+
+    /// <summary>Shows the pressed tint for a few frames (a keyboard press has no hold).</summary>
+    internal void Flash() => _flashUntil = Scene.Time.FrameCount + FlashFrames;
+
+    protected internal override void LateUpdate()
+    {
+        var g = TargetGraphic;
+        if (g == null) return;
+        g.Tint = !Interactable ? DisabledColor
+            : _held || Scene.Time.FrameCount <= _flashUntil ? PressedColor
+            : IsFocused ? FocusedColor
+            : NormalColor;
+    }
+
+    protected internal override void OnDisable()
+    {
+        _held = false;
+        if (TargetGraphic is { } g && g.IsAlive) g.Tint = Color.White;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Color = Engine.Math.Color;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// One or more lines of text in the shared bold typeface, placed in the rect by <see cref="Alignment"/>.
+/// <see cref="FontSize"/> is in canvas units, so text scales with the canvas. An outline or a drop shadow keeps
+/// it legible over a 3D scene. Texts are not raycast targets unless asked.
+/// </summary>
+public sealed class Text : Graphic
+{
+    string _value = "";
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The text shown; "\n" breaks lines. Null reads as empty.</summary>
+    public string Value { get => _value; set => _value = value ?? ""; }
+    /// <summary>Letter height in canvas units; 48 by default.</summary>
+    public float FontSize { get; set; } = 48f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Distance between baselines as a multiple of the size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+    /// <summary>Breaks lines at spaces so they fit the rect's width.</summary>
+    public bool WordWrap { get; set; }
+    /// <summary>Shrinks the size (never grows it) until the text fits the rect.</summary>
+    public bool ShrinkToFit { get; set; }
+    public bool Outline { get; set; }
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.85f);
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 3f;
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.5f);
+    /// <summary>Shadow offset in canvas units (y down).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3, 4);
+    public FontLibrary Font { get; set; } = FontLibrary.Shared;
+
+    /// <summary>The size of the text at <see cref="FontSize"/> without wrapping, in canvas units.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var lines = _value.Split('\n');
+            var w = 0f;
+            foreach (var l in lines) w = MathF.Max(w, Font.Measure(l, FontSize).X);
+            return new Vector2(w, FontSize * (1 + (lines.Length - 1) * LineSpacing));
+        }
+    }
+
+    protected override void PopulateMesh(UiMesh mesh) { }
+
+    internal override void Draw()
+    {
+        if (_value.Length == 0) return;
+        var world = RectTransform.WorldRect;
+        var scale = MathF.Abs(Transform.LossyScale.Y);
+        var size = FontSize * scale;
+        if (size < 1) return;
+        var lines = Lines(world.Width, size);
+        if (ShrinkToFit)
+        {
+            for (var i = 0; i < 20 && !Fits(lines, size, world); i++)
+            {
+                size *= 0.9f;
+                lines = Lines(world.Width, size);
+            }
+        }
+        var step = size * LineSpacing;
+        var height = size + (lines.Count - 1) * step;
+        var anchor = Alignment.ToNormalized();
+        var y = world.Y + (world.Height - height) * anchor.Y;
+        var color = Color * Tint;
+        var outline = OutlineWidth * scale;
+        var shadow = ShadowOffset * scale;
+        foreach (var line in lines)
+        {
+            var w = Font.Measure(line, size).X;
+            var p = new Vector2(MathF.Round(world.X + (world.Width - w) * anchor.X), MathF.Round(y));
+            if (Shadow) Font.Draw(line, p + shadow, size, ShadowColor.WithAlpha(ShadowColor.A * color.A));
+            if (Outline && outline > 0)
+            {
+                var oc = OutlineColor.WithAlpha(OutlineColor.A * color.A);
+                for (var k = 0; k < 8; k++)
+                {
+                    var angle = k * MathF.PI / 4;
+                    Font.Draw(line, p + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline, size, oc);
+                }
+            }
+            Font.Draw(line, p, size, color);
+            y += step;
+        }
+    }
+
+    bool Fits(List<string> lines, float size, UiRect world)
+    {
+        var height = size + (lines.Count - 1) * size * LineSpacing;
+        if (height > world.Height + 0.5f) return false;
+        foreach (var l in lines) if (Font.Measure(l, size).X > world.Width + 0.5f) return false;
+        return true;
+    }
+
+    /// <summary>The lines to draw at <paramref name="pixelSize"/>, wrapped to <paramref name="width"/> pixels when asked.</summary>
+    internal List<string> Lines(float width, float pixelSize)
+    {
+        var result = new List<string>();
+        foreach (var raw in _value.Split('\n'))
+        {
+            if (!WordWrap || Font.Measure(raw, pixelSize).X <= width) { result.Add(raw); continue; }
+            var current = "";
+            foreach (var word in raw.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Font.Measure(candidate, pixelSize).X > width)
+                {
+                    result.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            result.Add(current);
+        }
+        return result;
+    }
+}

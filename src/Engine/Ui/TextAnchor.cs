@@ -1,0 +1,9 @@
+namespace Engine.Ui;
+
+/// <summary>Where content sits inside a rectangle: texts, layout groups' children.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

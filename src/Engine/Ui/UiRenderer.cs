@@ -1,0 +1,42 @@
+using Engine.Scene;
+using Raylib_cs;
+
+namespace Engine.Ui;
+
+/// <summary>Draws every active canvas over the 3D picture, then the focus ring of the selected control.</summary>
+internal sealed class UiRenderer(Scene.Scene scene) : IRenderSystem
+{
+    readonly List<Graphic> _graphics = [];
+
+    public int RenderOrder => 100;
+
+    public void Render()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var events = EventSystem.Of(scene);
+        events.RefreshLayout();
+        // the 3D passes leave culling on; UI triangles come in either winding
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var canvas in events.Canvases.ToArray())
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            _graphics.Clear();
+            EventSystem.CollectGraphics(canvas.SceneObject, _graphics);
+            foreach (var g in _graphics) g.Draw();
+        }
+        if (events.Selected is { IsSelectable: true } selected) DrawFocus(selected.RectTransform.WorldRect, selected.SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawFocus(UiRect r, float scale)
+    {
+        var pad = 10 * scale;
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var thick = MathF.Max(2, 8 * scale);
+        var pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 6);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 12, thick, new Color(255, 214, 64, (int)(255 * pulse)));
+    }
+}

@@ -1,0 +1,25 @@
+namespace Engine.Tests.Window;
+
+public class DesktopProgramTests
+{
+    [Fact]
+    public void A_bad_option_prints_the_usage_and_exits_with_2()
+    {
+        var run = DesktopProcess.Run(["--size", "wide"]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--size expects WxH", run.Error);
+        Assert.Contains("usage:", run.Error);
+    }
+
+    [Fact]
+    public void Headless_runs_the_demo_for_the_given_frames_without_a_display()
+    {
+        var dir = Directory.CreateTempSubdirectory("rallix-headless-");
+        try
+        {
+            var run = DesktopProcess.Run(["--headless", "--demo", "engine", "--frames", "30", "--data-dir", dir.FullName]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        }
+        finally { dir.Delete(true); }
+    }
+}

@@ -1,0 +1,60 @@
+using Raylib_cs;
+
+namespace Engine.Tests.Window;
+
+public class WindowHostTests(VirtualScreen screen) : IClassFixture<VirtualScreen>
+{
+    [WindowFact]
+    public unsafe void The_demo_window_renders_sky_road_and_grass()
+    {
+        var dir = Directory.CreateTempSubdirectory("rallix-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shots", "engine.png");
+            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", shot, "--frames", "45", "--data-dir", dir.FullName], screen.Display);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+            Assert.True(File.Exists(shot), $"no screenshot; stderr: {run.Error}");
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((540, 960), (image.Width, image.Height));
+                var colors = Raylib.LoadImageColors(image);
+                try
+                {
+                    var pixels = new ReadOnlySpan<Color>(colors, image.Width * image.Height);
+                    var stats = Analyse(pixels, image.Width, image.Height);
+                    Assert.True(stats.DistinctColours >= 60, $"only {stats.DistinctColours} distinct colours: a blank or flat picture");
+                    Assert.True(stats.SkyTop, $"the top rows are not sky blue (mean {stats.TopMean})");
+                    Assert.True(stats.RoadShare > 0.1, $"road-grey covers only {stats.RoadShare:P1} of the lower half");
+                    Assert.True(stats.GrassShare > 0.02, $"grass covers only {stats.GrassShare:P1} of the picture");
+                }
+                finally { Raylib.UnloadImageColors(colors); }
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { dir.Delete(true); }
+    }
+
+    sealed record Stats(int DistinctColours, bool SkyTop, (double R, double G, double B) TopMean, double RoadShare, double GrassShare);
+
+    static Stats Analyse(ReadOnlySpan<Color> pixels, int width, int height)
+    {
+        var distinct = new HashSet<int>();
+        double tr = 0, tg = 0, tb = 0;
+        int top = 0, road = 0, grass = 0;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = pixels[y * width + x];
+                distinct.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
+                if (y < height / 10) { tr += c.R; tg += c.G; tb += c.B; top++; }
+                var grey = System.Math.Abs(c.R - c.G) < 14 && System.Math.Abs(c.G - c.B) < 18 && c.R is > 35 and < 125;
+                if (y >= height / 2 && grey) road++;
+                if (c.G > c.R + 25 && c.G > c.B + 10) grass++;
+            }
+        var mean = (tr / top, tg / top, tb / top);
+        var sky = mean.Item3 > 150 && mean.Item3 > mean.Item1 + 30;
+        return new Stats(distinct.Count, sky, mean, road / (double)(width * (height - height / 2)), grass / (double)(width * height));
+    }
+}
