@@ -21,12 +21,12 @@ public static class BikeTemplates
     static readonly PhysicsMaterial Slick = new() { Friction = 0.02f };
 
     /// <summary>The bike placed in a race: model, body, effects, sounds, marker, crown anchor and animator.</summary>
-    public static ObjectTemplate Race(BikeEntry entry)
+    public static ObjectTemplate Race(BikeEntry entry, RaceSounds sounds)
     {
         var model = BikeModel.Build(entry.Look);
         var material = new Material(Color.White) { Name = entry.Id };
         return new ObjectTemplate("Bike " + entry.Id, root => BuildVehicle(root, entry.Tuning, model.Mesh, material, model,
-            new Vector3(0, 0.34f, 0), 0.34f, entry.Look.Wheelbase + 2 * entry.Look.WheelRadius, Palette.Hex(entry.Look.Smoke), entry.Sound));
+            new Vector3(0, 0.34f, 0), 0.34f, entry.Look.Wheelbase + 2 * entry.Look.WheelRadius, Palette.Hex(entry.Look.Smoke), entry.Sound, sounds));
     }
 
     /// <summary>The bike model alone, on the preview layer, for the rotating previews.</summary>
@@ -46,7 +46,7 @@ public static class BikeTemplates
 
     /// <summary>A racing vehicle on <paramref name="root"/>; shared by the bikes and the police car.</summary>
     internal static BikeBehaviour BuildVehicle(SceneObject root, BikeTuning tuning, Mesh mesh, Material material, BikeModel? bikeModel,
-        Vector3 capsuleCentre, float capsuleRadius, float capsuleLength, Color smoke, BikeSound sound)
+        Vector3 capsuleCentre, float capsuleRadius, float capsuleLength, Color smoke, BikeSound sound, RaceSounds sounds)
     {
         var scene = root.Scene;
         var body = root.AddComponent<RigidBody>();
@@ -99,10 +99,9 @@ public static class BikeTemplates
         MeshRenderer.Add(arrow, Mesh.Wedge(new Vector3(0.5f, 0.04f, 0.5f)), new Material(new Color(1f, 0.85f, 0.2f)) { Lit = false });
         marker.SetActive(false);
 
-        var bank = SoundBank.Default;
-        var engine = Source(root, bank.EngineLoop, loop: true, volume: 0.45f);
+        var engine = Source(root, sounds.Engine, loop: true, volume: 0.45f);
         root.AddComponent<EngineSoundPitch>().Apply(engine, body, tuning.MaxSpeed, 0.6f + sound.EngineHz / 200f);
-        var idle = Source(root, bank.IdleRumble, loop: true, volume: 0.35f);
+        var idle = Source(root, sounds.Idle, loop: true, volume: 0.35f);
         idle.PlayOnStart = true;
 
         var animator = root.AddComponent<Animator>();
@@ -125,10 +124,10 @@ public static class BikeTemplates
         bike.PunchForce = tuning.PunchForce;
         bike.RollOverProbability = tuning.RollOverProbability;
         bike.engineSound = engine;
-        bike.impactSound = Source(root, bank.ImpactThud, loop: false, volume: 0.8f);
-        bike.obstacleSound = Source(root, bank.ObstacleKnock, loop: false, volume: 0.7f);
+        bike.impactSound = Source(root, sounds.Impact, loop: false, volume: 0.8f);
+        bike.obstacleSound = Source(root, sounds.Obstacle, loop: false, volume: 0.7f);
         bike.startSound = idle;
-        bike.screechSound = Source(root, bank.TyreScreech, loop: false, volume: 0.35f);
+        bike.screechSound = Source(root, sounds.Screech, loop: false, volume: 0.35f);
         bike.BikeAnimator = animator;
         bike.bikePow = powSystem;
         root.SetLayerRecursively(VehicleLayer);

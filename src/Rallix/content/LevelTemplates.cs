@@ -14,11 +14,11 @@ public static class LevelTemplates
 {
     static readonly PhysicsMaterial Asphalt = new() { Friction = 0.05f };
 
-    public static ObjectTemplate Build(LevelFile level)
+    public static ObjectTemplate Build(LevelFile level, RaceSounds sounds)
     {
         // the meshes are made once, on the first placement, and shared by every copy
         var meshes = new Lazy<(RoadSurface Road, Mesh Scenery)>(() => (RoadSurface.Build(level), BakeScenery(level)));
-        return new ObjectTemplate(level.Id, root => BuildLevel(root, level, meshes.Value.Road, meshes.Value.Scenery));
+        return new ObjectTemplate(level.Id, root => BuildLevel(root, level, meshes.Value.Road, meshes.Value.Scenery, sounds));
     }
 
     static Mesh BakeScenery(LevelFile level)
@@ -28,7 +28,7 @@ public static class LevelTemplates
         return m.Build("scenery");
     }
 
-    static void BuildLevel(SceneObject root, LevelFile level, RoadSurface road, Mesh scenery)
+    static void BuildLevel(SceneObject root, LevelFile level, RoadSurface road, Mesh scenery, RaceSounds sounds)
     {
         var scene = root.Scene;
         var theme = level.Theme;
@@ -70,7 +70,7 @@ public static class LevelTemplates
             return p.Transform;
         }).ToArray();
 
-        foreach (var o in level.Objects) TrackObjectBuilder.Add(root, o, theme);
+        foreach (var o in level.Objects) TrackObjectBuilder.Add(root, o, theme, sounds);
 
         var ground = scene.CreateObject("Ground", root.Transform);
         var first = road.Samples[0].Position;

@@ -19,14 +19,14 @@ public static class PoliceCarTemplate
         MaxVisualAngle = 5, MaxRotatingSpeed = 2f, PunchForce = 0, RollOverProbability = 0, Mass = 600, Drag = 0.1f,
     };
 
-    public static ObjectTemplate Create()
+    public static ObjectTemplate Create(RaceSounds sounds)
     {
         var (mesh, lightBar) = BuildModel();
         var body = new Material(Color.White) { Name = "police" };
         return new ObjectTemplate(Key, root =>
         {
             var bike = BikeTemplates.BuildVehicle(root, Tuning, mesh, body, null, new Vector3(0, 0.72f, 0), 0.72f, 4.3f,
-                new Color(0.5f, 0.5f, 0.52f), new BikeSound { EngineHz = 40 });
+                new Color(0.5f, 0.5f, 0.52f), new BikeSound { EngineHz = 40 }, sounds);
             var red = new Material(new Color(1f, 0.1f, 0.1f)) { Lit = false, Fogged = false };
             var blue = new Material(new Color(0.15f, 0.4f, 1f)) { Lit = false, Fogged = false };
             foreach (var (x, material) in new[] { (-0.32f, red), (0.32f, blue) })
@@ -39,7 +39,7 @@ public static class PoliceCarTemplate
             siren.Red = red;
             siren.Blue = blue;
             var sound = root.AddComponent<AudioSource>();
-            sound.Clip = Siren.Clip;
+            sound.Clip = sounds.Siren;
             sound.Loop = true;
             sound.Volume = 0.18f;
             sound.PlayOnStart = true;

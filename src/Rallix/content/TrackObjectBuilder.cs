@@ -17,7 +17,7 @@ internal static class TrackObjectBuilder
 {
     static readonly Mesh OilBlob = Mesh.Disc(1f, 24, 1f, 0.85f);
 
-    public static void Add(SceneObject level, TrackObjectData o, LevelTheme theme)
+    public static void Add(SceneObject level, TrackObjectData o, LevelTheme theme, RaceSounds sounds)
     {
         switch (o.Kind)
         {
@@ -25,7 +25,7 @@ internal static class TrackObjectBuilder
             case TrackObjectKinds.Ramp: Ramp(level, o); break;
             case TrackObjectKinds.SleepingObstacle: Cone(level, o); break;
             case TrackObjectKinds.BreakableWeight: Weight(level, o); break;
-            case TrackObjectKinds.AnimationTrigger: Trigger(level, o, theme); break;
+            case TrackObjectKinds.AnimationTrigger: Trigger(level, o, sounds); break;
             case TrackObjectKinds.VibroObstacle: HayBale(level, o); break;
             case TrackObjectKinds.Water: Water(level, o); break;
             default: throw new InvalidOperationException($"No builder for track object '{o.Kind}'.");
@@ -167,20 +167,20 @@ internal static class TrackObjectBuilder
         v.Transform.LocalScale = new Vector3(o.Size.X, 1, o.Size.Z);
     }
 
-    static void Trigger(SceneObject level, TrackObjectData o, LevelTheme theme)
+    static void Trigger(SceneObject level, TrackObjectData o, RaceSounds sounds)
     {
         var obj = Place(level, "AnimationTrigger", o);
         Box(obj, o.Size, new Vector3(0, o.Size.Y / 2, 0), trigger: true);
         var trigger = obj.AddComponent<AnimationTrigger>();
-        foreach (var a in o.Animated ?? []) trigger.AnimatedObstacles.Add(Animatable(level, a, theme));
+        foreach (var a in o.Animated ?? []) trigger.AnimatedObstacles.Add(Animatable(level, a, sounds));
     }
 
-    static AnimatableObject Animatable(SceneObject level, TrackObjectData a, LevelTheme theme) => a.Kind switch
+    static AnimatableObject Animatable(SceneObject level, TrackObjectData a, RaceSounds sounds) => a.Kind switch
     {
         TrackObjectKinds.AnimatedObstacle => Sweeper(level, a),
         TrackObjectKinds.ColorChange => Signal(level, a),
         TrackObjectKinds.Fx => Sparks(level, a),
-        TrackObjectKinds.Clip => Bollard(level, a),
+        TrackObjectKinds.Clip => Bollard(level, a, sounds),
         _ => throw new InvalidOperationException($"No builder for animated object '{a.Kind}'."),
     };
 
@@ -235,7 +235,7 @@ internal static class TrackObjectBuilder
         return fx;
     }
 
-    static AnimatableObject Bollard(SceneObject level, TrackObjectData a)
+    static AnimatableObject Bollard(SceneObject level, TrackObjectData a, RaceSounds sounds)
     {
         var obj = Place(level, "Bollard", a);
         var model = obj.Scene.CreateObject("Model", obj.Transform);
@@ -247,7 +247,7 @@ internal static class TrackObjectBuilder
         var animator = obj.AddComponent<Animator>();
         animator.OnTrigger("Animate", ClipLibrary.Hop("Model"));
         var sound = obj.AddComponent<AudioSource>();
-        sound.Clip = SoundBank.Default.ObstacleKnock;
+        sound.Clip = sounds.Obstacle;
         sound.Volume = 0.5f;
         var clip = obj.AddComponent<ClipAnimatableObject>();
         clip.Animator = animator;
