@@ -9,7 +9,11 @@ public sealed class InProcessWindow : ICollectionFixture<VirtualScreen>
     public const string Name = "raylib window in the test process";
 
     /// <summary>Points the native side (GLFW reads the C environment) at <paramref name="display"/>.</summary>
-    public static void UseDisplay(string display) => _ = SetEnv("DISPLAY", display, 1);
+    public static void UseDisplay(string display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        _ = SetEnv("DISPLAY", display, 1);
+    }
 
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int SetEnv(string name, string value, int overwrite);
