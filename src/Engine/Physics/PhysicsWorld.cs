@@ -14,6 +14,9 @@ namespace Engine.Physics;
 /// A step is single-threaded and deterministic: the same scene and inputs give the same poses to the bit, in any process.
 /// Collision and trigger callbacks are queued during the step and delivered after it, on the main thread, in a
 /// fixed order: collisions in the order the contacts began, then trigger enters, then trigger exits.
+/// Triggers report solid colliders of other objects (never another trigger) on layers that collide. Static and
+/// kinematic bodies and sleeping ones all enter and leave triggers; only a trigger on a kinematic body ignores static
+/// colliders, as kinematic and static bodies never touch each other.
 /// </remarks>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
