@@ -143,8 +143,16 @@ internal static class LitShader
         Set(_lit, material.Lit ? 1f : 0f);
         Set(_fogged, material.Fogged ? 1f : 0f);
         Set(_fill, material.GetFloat(Material.FillId, 1f));
-        Set(_texOffset, material.TextureOffset);
-        Set(_texScale, material.TextureScale);
+        var offset = material.TextureOffset;
+        var scale = material.TextureScale;
+        if (material.MainTexture is RenderTexture)
+        {
+            // render targets are stored bottom row first: flip v so they show upright
+            offset.Y = 1 - offset.Y;
+            scale.Y = -scale.Y;
+        }
+        Set(_texOffset, offset);
+        Set(_texScale, scale);
         Raylib.DrawMesh(mesh, _material, RaylibConversion.ToRl(world));
     }
 
