@@ -198,6 +198,8 @@ public sealed class EventSystem : IPointerEventSystem
         }
         if (Selected != null && (input.IsKeyPressed(Key.Enter) || input.IsButtonPressed(GamepadButton.A)))
         {
+            // the press belongs to the focused control; no later reader in this frame sees it
+            input.Consume(Key.Enter);
             var center = Selected.RectTransform.WorldRect.Center;
             var data = new PointerEventData(this, _scene.Time.FrameCount, center, Vector2.Zero, center) { PressTarget = Selected.SceneObject, FromNavigation = true };
             Selected.Flash();
