@@ -92,7 +92,8 @@ public sealed class WindowHost : IHost, IInputSource
     void IInputSource.Poll(InputState state)
     {
         _input.Poll(state);
-        var alt = state.IsKeyHeld(Key.LeftAlt) || state.IsKeyHeld(Key.RightAlt);
+        // a quick chord can be pressed and released within one frame: a press seen this frame counts as held
+        var alt = state.IsKeyHeld(Key.LeftAlt) || state.IsKeyHeld(Key.RightAlt) || state.IsKeyPressed(Key.LeftAlt) || state.IsKeyPressed(Key.RightAlt);
         if (alt && state.IsKeyPressed(Key.Enter))
         {
             state.Consume(Key.Enter);

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Math;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Rallix.Desktop.Demos;
@@ -22,6 +23,10 @@ public sealed class PhysicsDemo : IDemo
         var road = scene.CreateObject("road");
         var (vertices, indices) = Ribbon(segments: 150);
         road.AddComponent<MeshCollider>().SetTriangles(vertices, indices);
+        // the collider's triangles drawn as they are: what you see is what the bike rides on
+        MeshRenderer.Add(road, new Mesh(vertices, indices, name: "road"), new Material(new Color(0.32f, 0.33f, 0.37f)));
+        AddGround(scene);
+        AddMarkings(scene);
 
         var oil = scene.CreateObject("oil");
         oil.Transform.Position = RoadPoint(OilStart + OilLength / 2) + new Vector3(0, 0.75f, 0);
@@ -30,6 +35,9 @@ public sealed class PhysicsDemo : IDemo
         patch.Size = new Vector3(RoadWidth, 1.5f, OilLength);
         patch.IsTrigger = true;
         oil.AddComponent<OilPatch>();
+        var slick = scene.CreateObject("slick", oil.Transform);
+        slick.Transform.LocalPosition = new Vector3(0, -0.73f, 0);
+        MeshRenderer.Add(slick, Mesh.Box(RoadWidth - 0.4f, 0.02f, OilLength), new Material(new Color(0.08f, 0.07f, 0.1f)));
 
         var bike = scene.CreateObject("bike");
         bike.Layer = 6;
@@ -39,9 +47,50 @@ public sealed class PhysicsDemo : IDemo
         body.Mass = 150;
         body.Drag = 0.1f;
         bike.AddComponent<BoxBike>();
+        MeshRenderer.Add(bike, Mesh.Box(0.6f, 0.8f, 1.8f), new Material(new Color(0.95f, 0.45f, 0.1f)));
+        var rider = scene.CreateObject("rider", bike.Transform);
+        rider.Transform.LocalPosition = new Vector3(0, 0.65f, -0.2f);
+        MeshRenderer.Add(rider, Mesh.Box(0.45f, 0.5f, 0.6f), new Material(new Color(0.15f, 0.3f, 0.8f)));
+        bike.AddComponent<BlobShadow>().Radius = 1.1f;
+
+        var settings = RenderSettings.Of(scene);
+        settings.GroundProbe = (Vector3 from, float max, out Vector3 point, out Vector3 normal) =>
+        {
+            var hit = scene.Physics().Raycast(from, -Vector3.UnitY, max, out var h, ~(1 << 6));
+            (point, normal) = (h.Point, h.Normal);
+            return hit;
+        };
+        settings.FogDensity = 0.008f;
+        var cameraObject = scene.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 60;
+        cameraObject.AddComponent<Follow>().Target = bike.Transform;
 
         if (context.Host is HeadlessHost headless) headless.Input.Throttle = ScriptedThrottle(scene);
         Log.Info("physics demo: hold Space to ride, release to brake; the road ends at z {0}", RoadLength);
+    }
+
+    // grass well below the road, so a bike that falls off the end is seen dropping
+    static void AddGround(Scene scene)
+    {
+        var ground = scene.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -12, 100);
+        MeshRenderer.Add(ground, Mesh.Box(400, 0.2f, 500), new Material(new Color(0.3f, 0.55f, 0.22f)));
+    }
+
+    // a dashed centre line, so speed can be seen
+    static void AddMarkings(Scene scene)
+    {
+        var dash = Mesh.Box(0.15f, 0.02f, 2f);
+        var white = new Material(new Color(0.95f, 0.95f, 0.9f));
+        for (var z = 4f; z < RoadLength - 2; z += 5)
+        {
+            var line = scene.CreateObject("line");
+            line.Transform.Position = RoadPoint(z) + new Vector3(0, 0.01f, 0);
+            line.Transform.Rotation = Heading(z);
+            MeshRenderer.Add(line, dash, white);
+        }
     }
 
     internal static Vector3 StartPoint => RoadPoint(2) + new Vector3(0, 0.45f, 0);
@@ -76,6 +125,22 @@ public sealed class PhysicsDemo : IDemo
             (idx[6 * i + 3], idx[6 * i + 4], idx[6 * i + 5]) = (b, c, d);
         }
         return (v, idx);
+    }
+
+    /// <summary>Keeps the camera behind and above the target, looking a little ahead of it.</summary>
+    sealed class Follow : Behaviour
+    {
+        public Transform? Target { get; set; }
+
+        protected override void LateUpdate()
+        {
+            if (Target == null) return;
+            var f = Target.Forward;
+            var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z) + new Vector3(0, 0, 1e-3f));
+            var goal = Target.Position - flat * 7 + new Vector3(0, 3.2f, 0);
+            Transform.Position = Vector3.Lerp(Transform.Position == Vector3.Zero ? goal : Transform.Position, goal, 0.15f);
+            Transform.Rotation = EngineMath.LookRotation(Target.Position + flat * 5 - Transform.Position);
+        }
     }
 
     /// <summary>Multiplies the drag of a body while it is inside.</summary>
