@@ -42,6 +42,7 @@ public sealed class WindowHost : IHost, IInputSource
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         scene.InputSource = this;
         SceneRenderer.AddTo(scene);
+        Audio.AudioDevice.Open();
         UpdateScreenSize();
     }
 
