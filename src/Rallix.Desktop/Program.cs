@@ -44,6 +44,8 @@ var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Defa
 var seed = options.Seed ?? 0;
 var scene = new Engine.Scene.Scene(seed);
 scene.Time.TargetFrameRate = 60;
+// development builds draw every road curve as a thin line
+Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
 
 IHost host;
 if (options.Headless)

@@ -21,12 +21,13 @@ public sealed class WindowHost : IHost, IInputSource
     int _appliedFps = int.MinValue;
     long _frames;
 
-    /// <exception cref="InvalidOperationException">Another window is already open.</exception>
+    /// <exception cref="InvalidOperationException">Another window is already open, or there is no display to open one on.</exception>
     public WindowHost(Scene.Scene scene, WindowHostOptions? options = null)
     {
         Scene = scene;
         _options = options ?? new WindowHostOptions();
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib supports one per process.");
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -41,6 +42,7 @@ public sealed class WindowHost : IHost, IInputSource
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         scene.InputSource = this;
         SceneRenderer.AddTo(scene);
+        Audio.AudioDevice.Open();
         UpdateScreenSize();
     }
 

@@ -14,6 +14,7 @@ namespace Engine.Input;
 public sealed class WindowInput : IInputSource
 {
     static readonly (Key Key, RlKey Rl)[] Keys = BuildKeyMap();
+    internal static IReadOnlyList<(Key Key, RlKey Rl)> KeyMap => Keys;
     static readonly Dictionary<int, Key> ByRaylib = Keys.ToDictionary(k => (int)k.Rl, k => k.Key);
     static readonly (GamepadButton Button, RlPad Rl)[] Buttons =
     [

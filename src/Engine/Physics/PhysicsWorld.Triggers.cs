@@ -60,8 +60,9 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in _candidates.Items)
         {
             if (proxy is not RigidBodyShape other || other.RigidBody?.Tag is not BodyRecord otherRec || otherRec == rec) continue;
-            // two static colliders never meet
-            if (rec.Owner == null && otherRec.Owner == null) continue;
+            // static colliders only meet dynamic bodies, as in the contact pipeline: a kinematic obstacle waiting as a
+            // trigger on the road would otherwise test road triangles every step
+            if (otherRec.Owner == null && rec.Owner is not { IsKinematic: false }) continue;
             var collider = otherRec.ColliderOf(other);
             if (collider == null || collider.IsTrigger || !LayersCollide(layer, collider.SceneObject.Layer)) continue;
             var key = ((long)trigger.Id << 32) | (uint)collider.Id;

@@ -201,6 +201,24 @@ public sealed class EngineDemo : IDemo
         var cabin = scene.CreateObject("Cabin", car.Transform);
         cabin.Transform.LocalPosition = new Vector3(0, 1.15f, -0.3f);
         MeshRenderer.Add(cabin, Mesh.Box(1.5f, 0.55f, 1.9f), new Material(new Color(0.15f, 0.17f, 0.22f)));
+        var glass = new Material(new Color(0.45f, 0.62f, 0.78f));
+        var windscreen = scene.CreateObject("Windscreen", car.Transform);
+        windscreen.Transform.LocalPosition = new Vector3(0, 1.15f, 0.66f);
+        MeshRenderer.Add(windscreen, Mesh.Box(1.36f, 0.42f, 0.05f), glass);
+        var rear = scene.CreateObject("Rear window", car.Transform);
+        rear.Transform.LocalPosition = new Vector3(0, 1.15f, -1.26f);
+        MeshRenderer.Add(rear, Mesh.Box(1.36f, 0.4f, 0.05f), glass);
+        var lamp = new Material(new Color(1f, 0.95f, 0.7f)) { Lit = false };
+        var tail = new Material(new Color(1f, 0.55f, 0.1f)) { Lit = false };
+        foreach (var x in new[] { -0.62f, 0.62f })
+        {
+            var head = scene.CreateObject("Headlight", car.Transform);
+            head.Transform.LocalPosition = new Vector3(x, 0.62f, 1.91f);
+            MeshRenderer.Add(head, Mesh.Box(0.36f, 0.16f, 0.04f), lamp);
+            var back = scene.CreateObject("Tail light", car.Transform);
+            back.Transform.LocalPosition = new Vector3(x, 0.66f, -1.91f);
+            MeshRenderer.Add(back, Mesh.Box(0.4f, 0.14f, 0.04f), tail);
+        }
         var wheel = Mesh.Cylinder(0.38f, 0.3f, 14);
         var rubber = new Material(new Color(0.08f, 0.08f, 0.09f));
         foreach (var (x, z) in new[] { (-0.95f, 1.25f), (0.95f, 1.25f), (-0.95f, -1.25f), (0.95f, -1.25f) })

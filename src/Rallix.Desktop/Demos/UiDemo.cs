@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.Ui;
@@ -58,8 +59,12 @@ public sealed class UiDemo : IDemo
         dial.DoFill(0f, 1.5f).From(1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         UiBuilder.CreateImage(dialBack.Transform, "DialIcon", Art.Play, Color.White, new Vector2(0.5f), new Vector2(8, 0), new Vector2(110, 110));
 
-        var counter = UiBuilder.CreateText(p, "Counter", "0", 120, new Vector2(1, 0), new Vector2(-70, 620), new Vector2(560, 180), TextAnchor.MiddleRight, Blue);
+        var preview = UiBuilder.CreateRect(p, "Preview", new Vector2(0, 0), new Vector2(330, 600), new Vector2(260, 220)).SceneObject.AddComponent<RawImage>();
+        preview.Texture = PreviewTexture(scene);
+
+        var counter = UiBuilder.CreateText(p, "Counter", "0", 120, new Vector2(1, 0), new Vector2(-70, 620), new Vector2(290, 180), TextAnchor.MiddleRight, Blue);
         counter.Shadow = true;
+        counter.ShrinkToFit = true;
         counter.DoCount(0, 9999, 6f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Restart);
 
         var glyphs = UiBuilder.CreateRect(p, "Glyphs", new Vector2(0.5f, 0), new Vector2(0, 850), new Vector2(880, 280));
@@ -97,6 +102,32 @@ public sealed class UiDemo : IDemo
         UiBuilder.CreateImage(badge.Transform, "Star", Art.Star, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110)).RaycastTarget = false;
         UiBuilder.CreateText(badge.Transform, "Hint", "drag me", 40, new Vector2(0.5f, 0), new Vector2(0, -60), new Vector2(300, 50)).Outline = true;
         badge.SceneObject.AddComponent<DragFollower>();
+    }
+
+    /// <summary>A camera far off to the side renders a turning box over green ground into a texture (ground at the bottom when upright).</summary>
+    static RenderTexture PreviewTexture(Scene scene)
+    {
+        const int Layer = 14;
+        var offset = new Vector3(0, 0, 300);
+        var texture = new RenderTexture(520, 440);
+        var cam = scene.CreateObject("PreviewCamera");
+        cam.Transform.Position = offset + new Vector3(0, 2.2f, -5);
+        cam.Transform.LookAt(offset + new Vector3(0, 0.4f, 0));
+        var camera = cam.AddComponent<Camera>();
+        camera.TargetTexture = texture;
+        camera.CullingMask = 1 << Layer;
+        camera.ShowSky = false;
+        camera.ClearColor = Color.FromBytes(150, 190, 240);
+        var ground = scene.CreateObject("PreviewGround");
+        ground.Layer = Layer;
+        ground.Transform.Position = offset + new Vector3(0, -0.55f, 0);
+        MeshRenderer.Add(ground, Mesh.Box(12, 0.1f, 12), new Material(Color.FromBytes(70, 170, 80)));
+        var box = scene.CreateObject("PreviewBox");
+        box.Layer = Layer;
+        box.Transform.Position = offset + new Vector3(0, 0.5f, 0);
+        MeshRenderer.Add(box, Mesh.Box(1.4f, 1.4f, 1.4f), new Material(Color.FromBytes(230, 60, 50)));
+        box.Transform.DoRotate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), 3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        return texture;
     }
 
     /// <summary>Writes each vertex's place in the whole rect (0..1) into the second uv channel for the fill material.</summary>
