@@ -152,10 +152,11 @@ public sealed class EventSystem : IPointerEventSystem
             var begin = Data(position, delta);
             Execute<IBeginDragHandler>(_dragTarget, h => h.OnBeginDrag(begin));
             // a drag taken over by another object (a list under a button) ends the press on the first one
-            if (_clickTarget != _dragTarget || _downTarget != _dragTarget)
+            var pressed = _downTarget ?? _clickTarget;
+            if (pressed != null && pressed != _dragTarget)
             {
                 var up = Data(position, delta);
-                Execute<IPointerUpHandler>(_downTarget ?? _clickTarget, h => h.OnPointerUp(up));
+                Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(up));
                 _downTarget = _clickTarget = null;
             }
         }
