@@ -24,7 +24,7 @@ public sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUp
 }
 
 /// <summary>A drag area without a click handler, recording like <see cref="PointerRecorder"/>.</summary>
-public sealed class DragAreaRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class DragAreaRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<string> Events { get; } = [];
     public void OnPointerDown(PointerEventData e) => Events.Add("down");
@@ -35,7 +35,7 @@ public sealed class DragAreaRecorder : Behaviour, IPointerDownHandler, IPointerU
 }
 
 /// <summary>A pressable control's events (down, up, click), without any drag handler.</summary>
-public sealed class PressRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+internal sealed class PressRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public List<string> Events { get; } = [];
     public void OnPointerDown(PointerEventData e) => Events.Add("down");
