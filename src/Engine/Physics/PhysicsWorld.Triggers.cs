@@ -41,8 +41,14 @@ public sealed partial class PhysicsWorld
                 for (var s = 0; s < rec.Shapes.Count; s++) FindBodyOverlaps(rec, rec.Shapes[s], staticCollider);
                 continue;
             }
+            // a kinematic trigger ignores static colliders, so it too needs only the shapes of bodies
+            var kinematic = rec.Owner!.IsKinematic;
             for (var s = 0; s < rec.Shapes.Count; s++)
-                if (rec.ShapeColliders[s].IsTrigger) FindOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
+            {
+                if (!rec.ShapeColliders[s].IsTrigger) continue;
+                if (kinematic) FindBodyOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
+                else FindOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
+            }
         }
         _overlaps.Sort();
         MergeOverlaps();
@@ -86,7 +92,7 @@ public sealed partial class PhysicsWorld
         for (var m = 0; m < moving.Length; m++)
         {
             ref var other = ref moving[m];
-            if (!Intersects(box, other.Box) || !LayersCollide(layer, other.Layer)) continue;
+            if (other.Record == rec || !Intersects(box, other.Box) || !LayersCollide(layer, other.Layer)) continue;
             var key = ((long)trigger.Id << 32) | (uint)other.Collider.Id;
             if (Contains(firstOfTrigger, key)) continue;
             var oj = other.Record.J!;
