@@ -33,12 +33,21 @@ internal static class Dsp
         var second = phase + (1f - width);
         if (second >= 1f) second -= 1f;
         var value = phase < width ? 1f : -1f;
-        return value + Blep(phase, increment) - Blep(second, increment);
+        // less the pulse's mean, so narrow pulses carry no offset
+        return value + Blep(phase, increment) - Blep(second, increment) - (2f * width - 1f);
     }
 
     public static float Sine(float phase) => MathF.Sin(phase * MathF.Tau);
 
     public static float Wrap(float phase) => phase >= 1f ? phase - MathF.Floor(phase) : phase;
+
+    /// <summary>1, falling to 0 over the last 8 ms of a voice of <paramref name="length"/> samples, so no voice ends on a click.</summary>
+    public static float Tail(int index, int length)
+    {
+        const int fade = 353;
+        var left = length - index;
+        return left >= fade ? 1f : left / (float)fade;
+    }
 
     /// <summary>Exponential decay with time constant <paramref name="tau"/> seconds.</summary>
     public static float Decay(float t, float tau) => t < 0f ? 0f : MathF.Exp(-t / tau);
@@ -69,6 +78,18 @@ internal static class Dsp
         var pre = drive / max;
         var norm = MathF.Tanh(drive);
         for (var i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * pre) / norm * peak;
+    }
+
+    /// <summary>Removes any constant offset and rumble below about 20 Hz (one-pole high pass), in place.</summary>
+    public static void DcBlock(float[] buffer)
+    {
+        float x1 = 0f, y1 = 0f;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var y = buffer[i] - x1 + 0.997f * y1;
+            x1 = buffer[i];
+            buffer[i] = y1 = y;
+        }
     }
 
     /// <summary>Fades both ends in and out over a few milliseconds so a clip never starts or stops on a click.</summary>

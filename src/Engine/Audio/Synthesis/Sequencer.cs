@@ -137,6 +137,7 @@ internal static class Sequencer
         // a steady tail: fade the last second so the song ends on its final chord
         var tail = Dsp.Samples(2.5f);
         for (var i = 0; i < tail; i++) mix[length - 1 - i] *= MathF.Pow(i / (float)tail, 1.5f);
+        Dsp.DcBlock(mix);
         Dsp.Finish(mix, 0.89f, 1.3f);
         Dsp.Edges(mix);
         return mix;
