@@ -4,7 +4,7 @@ namespace Engine.Tweening;
 /// A timeline of tweens, waits and callbacks. <see cref="Append"/> places an item at the current end,
 /// <see cref="Join"/> at the start of the item appended last, <see cref="Insert"/> at a given time. A sequence
 /// starts playing at once; build it completely in the frame it is created. Its own ease (linear by default) and
-/// loops apply to the whole timeline.
+/// loops apply to the whole timeline (an incremental loop type replays it like a restart).
 /// </summary>
 public sealed class Sequence : Tween
 {

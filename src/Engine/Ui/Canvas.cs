@@ -61,7 +61,7 @@ public sealed class Canvas : Behaviour
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
         rt.SizeDelta = screen / ScaleFactor;
         rt.AnchoredPosition = Vector2.Zero;
-        foreach (var child in Transform.Children) Layout(child.SceneObject);
+        for (var i = 0; i < Transform.ChildCount; i++) Layout(Transform.GetChild(i).SceneObject);
     }
 
     static void Layout(SceneObject obj)
@@ -70,6 +70,8 @@ public sealed class Canvas : Behaviour
         var rt = obj.GetComponent<RectTransform>();
         rt?.Apply();
         if (rt != null && obj.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) group.Arrange();
-        foreach (var child in obj.Transform.Children) Layout(child.SceneObject);
+        // indexed loops: this runs over the whole UI twice a frame and must not allocate
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Layout(t.GetChild(i).SceneObject);
     }
 }

@@ -92,8 +92,10 @@ public sealed class EventSystem : IPointerEventSystem
     internal static void CollectGraphics(SceneObject obj, List<Graphic> into)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components) if (c is Graphic { IsActiveAndEnabled: true } g) into.Add(g);
-        foreach (var child in obj.Transform.Children) CollectGraphics(child.SceneObject, into);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) if (components[i] is Graphic { IsActiveAndEnabled: true } g) into.Add(g);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectGraphics(t.GetChild(i).SceneObject, into);
     }
 
     /// <summary>Lays out every active canvas for the current screen size.</summary>
@@ -196,6 +198,8 @@ public sealed class EventSystem : IPointerEventSystem
         }
         if (Selected != null && (input.IsKeyPressed(Key.Enter) || input.IsButtonPressed(GamepadButton.A)))
         {
+            // the press belongs to the focused control; no later reader in this frame sees it
+            input.Consume(Key.Enter);
             var center = Selected.RectTransform.WorldRect.Center;
             var data = new PointerEventData(this, _scene.Time.FrameCount, center, Vector2.Zero, center) { PressTarget = Selected.SceneObject, FromNavigation = true };
             Selected.Flash();

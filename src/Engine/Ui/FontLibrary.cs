@@ -18,11 +18,17 @@ public sealed class FontLibrary
 
     readonly Dictionary<int, Font> _fonts = [];
     readonly string _pattern;
+    readonly string? _file;
     string? _path;
     bool _resolved, _warned;
 
     /// <param name="pattern">The fontconfig pattern to look up, "sans-serif:bold" by default.</param>
     public FontLibrary(string pattern = "sans-serif:bold") => _pattern = pattern;
+
+    FontLibrary(string pattern, string file) : this(pattern) => _file = file;
+
+    /// <summary>A library using the TTF at <paramref name="path"/> instead of asking fontconfig.</summary>
+    public static FontLibrary FromFile(string path) => new(path, path);
 
     /// <summary>The library every UI text and overlay shares.</summary>
     public static FontLibrary Shared { get; } = new();
@@ -90,6 +96,12 @@ public sealed class FontLibrary
     {
         if (_resolved) return;
         _resolved = true;
+        if (_file != null)
+        {
+            if (File.Exists(_file)) _path = _file;
+            else WarnOnce($"the font file '{_file}' does not exist");
+            return;
+        }
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -71,8 +71,9 @@ public abstract class Graphic : Behaviour
             _builtFor = rect;
             _mesh.Clear();
             PopulateMesh(_mesh);
-            foreach (var c in SceneObject.Components)
-                if (c is IMeshModifier m && (c is not Behaviour b || b.Enabled)) m.ModifyMesh(_mesh);
+            var components = SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IMeshModifier m && (components[i] is not Behaviour b || b.Enabled)) m.ModifyMesh(_mesh);
         }
         if (Material is not { FillShader: true } material) return _mesh;
         _scratch.Clear();

@@ -23,8 +23,8 @@ public abstract class LayoutGroup : Behaviour
     public void Arrange()
     {
         _children.Clear();
-        foreach (var t in Transform.Children)
-            if (t.SceneObject.ActiveInHierarchy && t.SceneObject.GetComponent<RectTransform>() is { } rt && t.SceneObject.GetComponent<LayoutIgnore>() == null)
+        for (var i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i) is var t && t.SceneObject.ActiveInHierarchy && t.SceneObject.GetComponent<RectTransform>() is { } rt && t.SceneObject.GetComponent<LayoutIgnore>() == null)
                 _children.Add(rt);
         if (_children.Count == 0) return;
         var r = RectTransform.Rect;

@@ -17,18 +17,22 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether arrow keys and the d-pad can move the focus here (true by default). Turn it off for
+    /// controls that a stray key press must not reach, such as a restart button over a race driven by gamepad A.</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic tinted by state; the graphic on the same object by default.</summary>
     public Graphic? TargetGraphic { get => _target ??= GetComponent<Graphic>(); set => _target = value; }
 
     public Color NormalColor { get; set; } = Color.White;
     public Color FocusedColor { get; set; } = new(1f, 0.95f, 0.75f);
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? (RectTransform)SceneObject.AddComponent(new RectTransform());
 
-    /// <summary>Active, enabled and interactable: the focus can rest here.</summary>
-    public bool IsSelectable => IsActiveAndEnabled && Interactable;
+    /// <summary>Active, enabled, interactable and navigable: the focus can rest here.</summary>
+    public bool IsSelectable => IsActiveAndEnabled && Interactable && Navigable;
 
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed => _held && Interactable;

@@ -8,29 +8,32 @@ namespace Engine.Ui;
 /// <summary>Immediate-mode drawing of UI meshes in screen pixels (inside the host's frame).</summary>
 internal static class UiDrawing
 {
+    /// <remarks>Triangles go out as quads with the last corner repeated: the batch resets a draw's texture when
+    /// its mode changes, and the rest of the 2D drawing (text included) is quads.</remarks>
     public static void DrawMesh(UiMesh mesh, Matrix4x4 localToScreen, Texture? texture, bool flipV, Color tint)
     {
         if (mesh.Indices.Count == 0) return;
         var id = texture != null ? GpuTextures.Get(texture).Id : Rlgl.GetTextureIdDefault();
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(id);
         for (var t = 0; t + 2 < indices.Count; t += 3)
         {
-            // flushes the batch (keeping mode and texture) when a triangle would not fit
-            Rlgl.CheckRenderBatchLimit(3);
-            for (var k = 0; k < 3; k++)
-            {
-                var v = vertices[indices[t + k]];
-                var (r, g, b, a) = (v.Color * tint).ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.TexCoord2f(v.Uv0.X, flipV ? 1 - v.Uv0.Y : v.Uv0.Y);
-                var p = Vector3.Transform(new Vector3(v.Position, 0), localToScreen);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
+            // flushes the batch (keeping mode and texture) when a quad would not fit
+            Rlgl.CheckRenderBatchLimit(4);
+            for (var k = 0; k < 4; k++) Emit(vertices[indices[t + System.Math.Min(k, 2)]], localToScreen, flipV, tint);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void Emit(in UiVertex v, Matrix4x4 m, bool flipV, Color tint)
+    {
+        var (r, g, b, a) = (v.Color * tint).ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.Uv0.X, flipV ? 1 - v.Uv0.Y : v.Uv0.Y);
+        var p = Vector3.Transform(new Vector3(v.Position, 0), m);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 }

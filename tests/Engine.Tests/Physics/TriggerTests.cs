@@ -121,7 +121,7 @@ public sealed class TriggerTests
         using var z = new Zone();
         var obstacle = z.Trigger.SceneObject.AddComponent<RigidBody>();
         obstacle.IsKinematic = true;
-        obstacle.Mass = 1e-3f;
+        obstacle.Mass = 1e-6f;
         obstacle.Sleep();
         var wake = z.Trigger.SceneObject.AddComponent<WakeOnEnter>();
         z.Body.Mass = 150;

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine.Math;
+using Engine.Ui;
+
+namespace Engine.Tests.Ui;
+
+public class ControlTests
+{
+    [Fact]
+    public void Buttons_tint_their_graphic_by_state()
+    {
+        using var f = new UiFixture();
+        var button = UiBuilder.CreateButton(f.Canvas.Transform, "Go", "GO", Color.Green, new Vector2(0.5f), Vector2.Zero, new Vector2(400, 200));
+        var image = button.TargetGraphic!;
+        var centre = new Vector2(270, 480);
+        f.Frames();
+        Assert.Equal(button.NormalColor, image.Tint);
+
+        f.Down(centre);
+        Assert.Equal(button.PressedColor, image.Tint);
+        f.Up();
+        Assert.Equal(f.Frame, button.ClickFrame);
+        Assert.Equal(button.NormalColor, image.Tint);
+
+        button.Interactable = false;
+        f.Frames();
+        Assert.Equal(button.DisabledColor, image.Tint);
+        Assert.Equal(Color.Green, image.Color);
+
+        button.SceneObject.SetActive(false);
+        Assert.Equal(Color.White, image.Tint);
+    }
+
+    [Fact]
+    public void A_label_on_a_built_button_does_not_take_its_clicks()
+    {
+        using var f = new UiFixture();
+        var button = UiBuilder.CreateButton(f.Canvas.Transform, "Go", "START THE RACE", Color.Blue, new Vector2(0.5f), Vector2.Zero, new Vector2(600, 200));
+        var hits = new List<UiRaycastResult>();
+        f.Frames();
+        f.Events.RaycastAll(new Vector2(270, 480), hits);
+        Assert.Equal(["Go"], hits.Select(h => h.SceneObject.Name));
+    }
+
+    [Fact]
+    public void Word_wrap_breaks_at_spaces_to_fit_the_width()
+    {
+        using var f = new UiFixture();
+        var text = f.Add<Text>("label", new Vector2(540, 960), new Vector2(400, 400));
+        text.Value = "one two three four\nfive";
+        // headless measuring is 0.6 of the size per character: 10 px letters give 6 px each
+        Assert.Equal(["one two three four", "five"], text.Lines(1000, 10));
+        text.WordWrap = true;
+        Assert.Equal(["one two", "three", "four", "five"], text.Lines(50, 10));
+        Assert.Equal(["one two three", "four", "five"], text.Lines(80, 10));
+    }
+}
