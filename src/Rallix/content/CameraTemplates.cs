@@ -46,24 +46,28 @@ public static class CameraTemplates
     /// <summary>The race-camera rig: a chase camera behind the bike and a high one above it.</summary>
     public static ObjectTemplate Rig() => new(RigKey, root =>
     {
-        var chase = Virtual(root, "Chase", new Vector3(0, 2.7f, -6.6f), 1, new Vector3(0.12f, 0.18f, 0.08f));
-        var high = Virtual(root, "High", new Vector3(0, 13f, -10f), 0, new Vector3(0.25f, 0.25f, 0.25f));
+        var chase = Virtual(root, "Chase", new Vector3(0, 3.1f, -7.4f), 1, new Vector3(0.15f, 0.2f, 0.1f), new Vector3(0, 1.1f, 7f));
+        var high = Virtual(root, "High", new Vector3(0, 12f, -9f), 0, new Vector3(0.25f, 0.25f, 0.25f), new Vector3(0, 0, 4f));
         var rig = root.AddComponent<VirtualCameras>();
         rig.Cameras = [chase, high];
-        rig.MaxOffset = 3.2f;
+        rig.MaxOffset = 2.5f;
         rig.MaxSpeedOffset = 1.22f;
         rig.Sensetive = 0.12f;
     });
 
-    static VirtualCamera Virtual(SceneObject root, string name, Vector3 offset, int priority, Vector3 damping)
+    static VirtualCamera Virtual(SceneObject root, string name, Vector3 offset, int priority, Vector3 damping, Vector3 aim)
     {
         var obj = root.Scene.CreateObject(name, root.Transform);
         var cam = obj.AddComponent<VirtualCamera>();
         cam.FollowOffset = offset;
-        cam.FollowSpace = CameraFollowSpace.World;
+        // the offset turns with the bike's heading; the chase aim keeps the road ahead in view
+        cam.FollowSpace = CameraFollowSpace.Target;
         cam.Priority = priority;
         cam.Damping = damping;
         cam.FieldOfView = 62f;
+        var chaseAim = obj.AddComponent<ChaseAim>();
+        chaseAim.Camera = cam;
+        chaseAim.AimOffset = aim;
         return cam;
     }
 }

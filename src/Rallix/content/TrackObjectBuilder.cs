@@ -148,8 +148,9 @@ internal static class TrackObjectBuilder
     static void HayBale(SceneObject level, TrackObjectData o)
     {
         var obj = Place(level, "HayBale", o);
-        obj.AddComponent<RigidBody>().IsKinematic = true;
-        Box(obj, o.Size, new Vector3(0, o.Size.Y / 2, 0), trigger: false);
+        // loose and lighter than a bike: it is shoved aside, so nothing gets wedged behind it
+        obj.AddComponent<RigidBody>().Mass = 60f;
+        Box(obj, o.Size, new Vector3(0, o.Size.Y / 2, 0), trigger: false).Material = new PhysicsMaterial { Friction = 0.6f };
         obj.AddComponent<TapVibro>();
         var straw = Palette.Hex(o.Color ?? "#D8B050");
         var m = new MeshCombiner();
