@@ -22,6 +22,15 @@ if (options.Version)
     return 0;
 }
 
+if (options.Race != null)
+    return RaceRunner.Run(options, s => new WindowHost(s, new WindowHostOptions
+    {
+        Width = (options.Size ?? (540, 960)).Width, Height = (options.Size ?? (540, 960)).Height,
+        Fullscreen = options.Fullscreen ?? false, Hidden = options.Hidden,
+        ScreenshotPath = options.ScreenshotPath, ScreenshotAfterFrames = options.Frames ?? 60,
+        MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
+    }));
+
 // until the game exists every run shows a demo
 var demoName = options.Demo ?? "engine";
 var demo = DemoCatalog.Find(demoName);
@@ -35,6 +44,8 @@ var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Defa
 var seed = options.Seed ?? 0;
 var scene = new Engine.Scene.Scene(seed);
 scene.Time.TargetFrameRate = 60;
+// development builds draw every road curve as a thin line
+Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
 
 IHost host;
 if (options.Headless)

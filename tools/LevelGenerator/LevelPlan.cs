@@ -11,8 +11,8 @@ internal sealed record LevelPlan(
     public static LevelPlan For(int number)
     {
         var k = (number - 1) / (float)(LevelCount - 1);
-        // 40 s on the first level up to about 85 s on the last at a good rider's ~21 m/s
-        var length = 820f + 940f * k;
+        // about 45 s on the first level up to about 85 s on the last at a good rider's ~21 m/s
+        var length = 1000f + 950f * k;
         var grid = number switch { 1 => 3, 2 => 4, _ => 5 };
         var theme = (number - 1) / 2 % Themes.All.Length;
         return new LevelPlan(number, 7100 + number * 37, theme, length, grid,

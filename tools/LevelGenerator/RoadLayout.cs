@@ -23,7 +23,7 @@ internal sealed class RoadLayout
     public const float BaseHeight = 5f;
     public const float StartStraight = 70f;
     public const float EndStraight = 90f;
-    public const float MaxHeading = 60f;
+    public const float MaxHeading = 50f;
 
     public List<Station> Stations { get; } = [];
     public List<Feature> Features { get; } = [];

@@ -20,6 +20,7 @@ public sealed class Animator : Behaviour
     readonly List<Binding> _bindings = [];
     readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest = [];
     readonly HashSet<Transform> _touched = [];
+    readonly List<Transform> _idle = [];
     readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _poses = [];
 
     /// <summary>Playback rate of every clip (default 1).</summary>
@@ -119,8 +120,9 @@ public sealed class Animator : Behaviour
             foreach (var t in targets) if (t != null) _touched.Add(t);
         }
         // targets no longer animated go back to where they were
-        foreach (var t in _rest.Keys.ToArray())
-            if (!_touched.Contains(t)) { Restore(t); _rest.Remove(t); }
+        _idle.Clear();
+        foreach (var t in _rest.Keys) if (!_touched.Contains(t)) _idle.Add(t);
+        foreach (var t in _idle) { Restore(t); _rest.Remove(t); }
         foreach (var t in _touched)
             if (!_rest.ContainsKey(t)) _rest[t] = (t.LocalPosition, t.LocalRotation, t.LocalScale);
 

@@ -6,6 +6,7 @@ namespace Engine.Animation;
 internal sealed class AnimatorSystem : IFrameSystem
 {
     readonly List<Animator> _animators = [];
+    readonly List<Animator> _snapshot = [];
 
     public int FrameOrder => 100;
 
@@ -20,6 +21,8 @@ internal sealed class AnimatorSystem : IFrameSystem
 
     public void Tick(float deltaTime)
     {
-        foreach (var a in _animators.ToArray()) if (a.IsActiveAndEnabled) a.Tick(deltaTime);
+        _snapshot.Clear();
+        _snapshot.AddRange(_animators);
+        foreach (var a in _snapshot) if (a.IsActiveAndEnabled) a.Tick(deltaTime);
     }
 }

@@ -16,9 +16,10 @@ public static class ParticlePresets
         m.Loop = true;
         m.StartLifetimeMin = 0.5f; m.StartLifetimeMax = 0.9f;
         m.StartSpeedMin = 1f; m.StartSpeedMax = 2.2f;
-        m.StartSize = 0.5f; m.StartSizeVariation = 0.25f; m.EndSizeFactor = 3f;
+        m.StartSize = 0.45f; m.StartSizeVariation = 0.25f; m.EndSizeFactor = 2.6f;
         m.StartColor = new Color(0.62f, 0.62f, 0.66f, 0.55f);
-        m.GravityModifier = -0.06f; m.Drag = 1.6f; m.SpinSpeed = 60f;
+        // buoyant, so the puffs clear the road they are blown over
+        m.GravityModifier = -0.22f; m.Drag = 1.6f; m.SpinSpeed = 60f;
         m.MaxParticles = 120;
         ps.Emission.RateOverTime = 28f;
         ps.Shape.Kind = ParticleShapeKind.Cone; ps.Shape.Angle = 14f; ps.Shape.Radius = 0.05f;
@@ -33,9 +34,9 @@ public static class ParticlePresets
         m.Loop = true;
         m.StartLifetimeMin = 0.7f; m.StartLifetimeMax = 1.3f;
         m.StartSpeedMin = 1.5f; m.StartSpeedMax = 3.2f;
-        m.StartSize = 0.7f; m.StartSizeVariation = 0.3f; m.EndSizeFactor = 2.6f;
-        m.StartColor = new Color(0.78f, 0.67f, 0.5f, 0.5f);
-        m.GravityModifier = 0.12f; m.Drag = 2.2f; m.SpinSpeed = 40f;
+        m.StartSize = 0.55f; m.StartSizeVariation = 0.3f; m.EndSizeFactor = 2.2f;
+        m.StartColor = new Color(0.78f, 0.67f, 0.5f, 0.45f);
+        m.GravityModifier = -0.05f; m.Drag = 2.2f; m.SpinSpeed = 40f;
         m.MaxParticles = 150;
         ps.Emission.RateOverTime = 22f;
         ps.Shape.Kind = ParticleShapeKind.Cone; ps.Shape.Angle = 35f; ps.Shape.Radius = 0.2f;
@@ -49,7 +50,7 @@ public static class ParticlePresets
         OneShot(ps, 0.6f);
         var m = ps.Main;
         m.StartLifetime = 0.35f; m.StartSpeed = 0f;
-        m.StartSize = 1.6f; m.EndSizeFactor = 1.7f;
+        m.StartSize = 1.6f; m.EndSizeFactor = 1.7f; m.FadeOut = false;
         m.StartColor = new Color(1f, 0.86f, 0.15f);
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 1));
         ps.Sprite = ParticleSprite.Burst;
@@ -84,14 +85,15 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>Three shells bursting one after another high above the object, in three colour schemes (one-shot).</summary>
+    /// <summary>Three shells bursting one after another above the object, in three colour schemes (one-shot). Blended, not
+    /// added, so the colours hold against a daylight sky.</summary>
     public static ParticleSystem Fireworks(ParticleSystem ps)
     {
         OneShot(ps, 0.1f);
         ps.Emission.Enabled = false;
-        Shell(Child(ps, "Shell A", new Vector3(-5f, 9f, 0f)), 0f, [new Color(1f, 0.3f, 0.25f), new Color(1f, 0.75f, 0.3f)]);
-        Shell(Child(ps, "Shell B", new Vector3(0f, 12f, 2f)), 0.55f, [new Color(0.35f, 0.6f, 1f), new Color(0.8f, 0.9f, 1f)]);
-        Shell(Child(ps, "Shell C", new Vector3(5f, 10f, -1f)), 1.1f, [new Color(0.4f, 1f, 0.45f), new Color(1f, 0.95f, 0.4f), new Color(1f, 0.4f, 0.9f)]);
+        Shell(Child(ps, "Shell A", new Vector3(-4f, 6f, 0f)), 0f, [new Color(1f, 0.2f, 0.2f), new Color(1f, 0.65f, 0.1f)]);
+        Shell(Child(ps, "Shell B", new Vector3(0f, 8.5f, 2f)), 0.55f, [new Color(0.15f, 0.4f, 1f), new Color(0.6f, 0.2f, 1f)]);
+        Shell(Child(ps, "Shell C", new Vector3(4f, 7f, -1f)), 1.1f, [new Color(0.1f, 0.85f, 0.3f), new Color(1f, 0.85f, 0.1f), new Color(1f, 0.25f, 0.75f)]);
         return ps;
     }
 
@@ -120,14 +122,13 @@ public static class ParticlePresets
         var m = ps.Main;
         m.StartLifetimeMin = 1.1f; m.StartLifetimeMax = 1.8f;
         m.StartSpeedMin = 6f; m.StartSpeedMax = 9f;
-        m.StartSize = 0.45f; m.EndSizeFactor = 0.35f;
+        m.StartSize = 0.8f; m.EndSizeFactor = 0.4f;
         m.Palette = palette;
         m.GravityModifier = 0.3f; m.Drag = 1.3f;
         m.MaxParticles = 160;
         ps.Emission.Bursts.Add(new ParticleBurst(delay, 110));
         ps.Shape.Kind = ParticleShapeKind.Sphere; ps.Shape.Radius = 0.2f;
         ps.Sprite = ParticleSprite.Spark;
-        ps.Additive = true;
     }
 
     static void OneShot(ParticleSystem ps, float duration)

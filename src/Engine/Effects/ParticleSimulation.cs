@@ -6,6 +6,7 @@ namespace Engine.Effects;
 internal sealed class ParticleSimulation : IFrameSystem
 {
     readonly List<ParticleSystem> _systems = [];
+    readonly List<ParticleSystem> _snapshot = [];
 
     public int FrameOrder => 300;
 
@@ -20,6 +21,9 @@ internal sealed class ParticleSimulation : IFrameSystem
 
     public void Tick(float deltaTime)
     {
-        foreach (var s in _systems.ToArray()) if (s.IsActiveAndEnabled) s.Simulate(deltaTime);
+        // a snapshot: a system may enable or disable others while it runs
+        _snapshot.Clear();
+        _snapshot.AddRange(_systems);
+        foreach (var s in _snapshot) if (s.IsActiveAndEnabled) s.Simulate(deltaTime);
     }
 }

@@ -10,7 +10,8 @@ namespace Engine.Hosting;
 /// Runs the scene in a raylib window: real frame deltas, the frame cap from <see cref="Time.Clock.TargetFrameRate"/>
 /// (vsync alone when it is not positive), F11 or Alt+Enter toggling borderless full screen (that Enter never
 /// reaches the game), focus loss or minimising reported as pause, closing the window as quit. Esc does not close
-/// the window; the game decides what it means. One window per process.
+/// the window; the game decides what it means. A window wider (or narrower) than a portrait picture shows bars
+/// (see <see cref="ScreenViewport"/>); <see cref="Scene.Scene.ScreenSize"/> is the picture's size. One window per process.
 /// </summary>
 public sealed class WindowHost : IHost, IInputSource
 {
@@ -20,12 +21,13 @@ public sealed class WindowHost : IHost, IInputSource
     int _appliedFps = int.MinValue;
     long _frames;
 
-    /// <exception cref="InvalidOperationException">Another window is already open.</exception>
+    /// <exception cref="InvalidOperationException">Another window is already open, or there is no display to open one on.</exception>
     public WindowHost(Scene.Scene scene, WindowHostOptions? options = null)
     {
         Scene = scene;
         _options = options ?? new WindowHostOptions();
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib supports one per process.");
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -40,6 +42,7 @@ public sealed class WindowHost : IHost, IInputSource
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         scene.InputSource = this;
         SceneRenderer.AddTo(scene);
+        Audio.AudioDevice.Open();
         UpdateScreenSize();
     }
 
@@ -56,6 +59,8 @@ public sealed class WindowHost : IHost, IInputSource
     public void Run()
     {
         var first = true;
+        var started = Raylib.GetTime();
+        var startFrame = _frames;
         while (!QuitRequested && !Raylib.WindowShouldClose())
         {
             ApplyFrameRate();
@@ -65,6 +70,10 @@ public sealed class WindowHost : IHost, IInputSource
             var dt = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
             Raylib.BeginDrawing();
+            // bars: clear the whole window, then draw the frame into the picture
+            Rlgl.DisableScissorTest();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ScreenViewport.Restore();
             var shot = _options.ScreenshotPath != null && _frames + 1 == _options.ScreenshotAfterFrames;
             if (shot) _ = ScreenCapture.Capture(Scene, _options.ScreenshotPath!);
             Scene.RunFrame(dt);
@@ -77,13 +86,16 @@ public sealed class WindowHost : IHost, IInputSource
                 Raylib.ToggleBorderlessWindowed();
             }
         }
+        var seconds = Raylib.GetTime() - started;
+        if (seconds > 0) Log.Info("Window ran {0} frames in {1:F1} s ({2:F1} fps)", _frames - startFrame, seconds, (_frames - startFrame) / seconds);
         Scene.BroadcastQuit();
     }
 
     void IInputSource.Poll(InputState state)
     {
         _input.Poll(state);
-        var alt = state.IsKeyHeld(Key.LeftAlt) || state.IsKeyHeld(Key.RightAlt);
+        // a quick chord can be pressed and released within one frame: a press seen this frame counts as held
+        var alt = state.IsKeyHeld(Key.LeftAlt) || state.IsKeyHeld(Key.RightAlt) || state.IsKeyPressed(Key.LeftAlt) || state.IsKeyPressed(Key.RightAlt);
         if (alt && state.IsKeyPressed(Key.Enter))
         {
             state.Consume(Key.Enter);
@@ -112,12 +124,20 @@ public sealed class WindowHost : IHost, IInputSource
         Scene.BroadcastPause(away);
     }
 
-    void UpdateScreenSize() => Scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    void UpdateScreenSize()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (x, y, w, h) = ScreenViewport.Fit(width, height, _options.MinAspect, _options.MaxAspect);
+        ScreenViewport.Set(x, y, w, h, height);
+        Raylib.SetMouseOffset(-x, -y);
+        Scene.ScreenSize = new Vector2(w, h);
+    }
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        ScreenViewport.Deactivate();
         GpuMeshes.ReleaseAll();
         LitShader.Unload();
         Raylib.CloseWindow();

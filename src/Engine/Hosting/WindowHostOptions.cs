@@ -14,6 +14,12 @@ public sealed record WindowHostOptions
     /// <summary>4× multisampling of the screen (render textures are never multisampled).</summary>
     public bool Antialias { get; init; } = true;
     public bool VSync { get; init; } = true;
+    /// <summary>
+    /// The picture keeps a width/height between these; a window outside the range shows bars. Portrait phones
+    /// by default (9:21 to 9:16).
+    /// </summary>
+    public float MinAspect { get; init; } = 9f / 21f;
+    public float MaxAspect { get; init; } = 9f / 16f;
     /// <summary>When set, the screen is saved here as a PNG after <see cref="ScreenshotAfterFrames"/> frames, then the host quits.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotAfterFrames { get; init; } = 60;

@@ -6,13 +6,15 @@ using RlPad = Raylib_cs.GamepadButton;
 namespace Engine.Input;
 
 /// <summary>
-/// Keyboard, mouse (the single pointer) and the first gamepad of the raylib window. Polled once a frame after
+/// Keyboard, mouse (the single pointer, in picture pixels: the host offsets raylib's mouse by the bars) and the
+/// first gamepad of the raylib window. Polled once a frame after
 /// raylib gathered its events. Key taps shorter than a frame still count as a press (raylib's key queue); mouse
 /// clicks shorter than a frame are lost by raylib itself.
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
     static readonly (Key Key, RlKey Rl)[] Keys = BuildKeyMap();
+    internal static IReadOnlyList<(Key Key, RlKey Rl)> KeyMap => Keys;
     static readonly Dictionary<int, Key> ByRaylib = Keys.ToDictionary(k => (int)k.Rl, k => k.Key);
     static readonly (GamepadButton Button, RlPad Rl)[] Buttons =
     [
@@ -24,9 +26,6 @@ public sealed class WindowInput : IInputSource
         (GamepadButton.LeftShoulder, RlPad.LeftTrigger1), (GamepadButton.RightShoulder, RlPad.RightTrigger1),
     ];
     const int Pad = 0;
-
-    /// <summary>Subtracted from the mouse position, so the pointer is relative to the drawn picture.</summary>
-    public Vector2 PointerOrigin { get; set; }
 
     float _dpi;
 
@@ -40,7 +39,7 @@ public sealed class WindowInput : IInputSource
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (ByRaylib.TryGetValue(code, out var k)) state.LatchPress(k);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.SetPointer(Raylib.GetMousePosition() - PointerOrigin, held);
+        state.SetPointer(Raylib.GetMousePosition(), held);
         state.ScrollDelta = Raylib.GetMouseWheelMove();
         state.GamepadConnected = Raylib.IsGamepadAvailable(Pad);
         if (state.GamepadConnected)

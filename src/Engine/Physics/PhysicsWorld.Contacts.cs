@@ -95,17 +95,37 @@ public sealed partial class PhysicsWorld
             var c = _newContacts[i];
             SceneObject a = c.A.Object, b = c.B.Object;
             if (!a.IsAlive || !b.IsAlive) continue;
-            Send(a, new Collision(b, c.ColliderB, c.ImpulseOnA, c.B.Owner));
-            Send(b, new Collision(a, c.ColliderA, -c.ImpulseOnA, c.A.Owner));
+            Send(a, b, c.ColliderB, c.ImpulseOnA, c.B.Owner);
+            Send(b, a, c.ColliderA, -c.ImpulseOnA, c.A.Owner);
         }
     }
 
-    void Send(SceneObject target, Collision collision)
+    void Send(SceneObject target, SceneObject other, Collider? otherCollider, Vector3 impulse, RigidBody? otherBody)
     {
+        // made only when someone listens, so contacts nobody handles cost no allocation
+        Collision? collision = null;
         var components = target.Components;
         var count = components.Count;
         for (var i = 0; i < count && i < components.Count; i++)
-            if (components[i] is Behaviour { IsActiveAndEnabled: true } b) Invoke(b, collision, static (x, e) => x.OnCollisionEnter(e));
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || !HandlesCollisions(b.GetType())) continue;
+            collision ??= new Collision(other, otherCollider, impulse, otherBody);
+            Invoke(b, collision, static (x, e) => x.OnCollisionEnter(e));
+        }
+    }
+
+    static readonly Dictionary<Type, bool> CollisionHandlers = [];
+
+    static bool HandlesCollisions(Type type)
+    {
+        lock (CollisionHandlers)
+        {
+            if (CollisionHandlers.TryGetValue(type, out var handles)) return handles;
+            var method = type.GetMethod(nameof(Behaviour.OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collision)]);
+            handles = method?.DeclaringType != typeof(Behaviour);
+            CollisionHandlers[type] = handles;
+            return handles;
+        }
     }
 
     void Invoke<T>(Behaviour b, T arg, Action<Behaviour, T> callback)

@@ -78,8 +78,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _records.Count; i++)
         {
             var rec = _records[i];
-            if (rec.Owner == null) continue;
+            if (rec.Owner is not { } body) continue;
             var j = rec.J!;
+            // a sleep request is done once the body sleeps; from then on touches may wake it
+            if (body.SleepRequested && !j.IsActive) body.SleepRequested = false;
             var t = rec.Transform;
             var rot = j.Orientation.ToNumerics();
             var pos = j.Position.ToNumerics() - Vector3.Transform(rec.CenterOfMass, rot);

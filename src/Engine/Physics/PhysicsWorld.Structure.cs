@@ -65,7 +65,11 @@ public sealed partial class PhysicsWorld
         foreach (var b in _bodies)
             if (IsLive(b) != b.WasActive) { _structureDirty = true; return; }
         foreach (var c in _colliders)
+        {
             if (IsLive(c) != c.WasActive) { _structureDirty = true; return; }
+            // a child collider detached from its body becomes static (or joins another body)
+            if (c.Record?.Owner is { } owner && !c.Transform.IsChildOf(owner.Transform)) { _structureDirty = true; return; }
+        }
     }
 
     static bool IsLive(Engine.Scene.Component c) => c.IsAlive && c.SceneObject.ActiveInHierarchy;
@@ -144,6 +148,7 @@ public sealed partial class PhysicsWorld
             j.AffectedByGravity = b.UseGravity;
             j.EnableCcd = b.ContinuousCollision;
             j.AllowedMotion = ToMotionAxes(b.Constraints);
+            if (b.SleepRequested) j.SetActivationState(false);
         }
         rec.Dirty = true;
         var at = _records.FindIndex(r => r.Id > rec.Id);
@@ -200,7 +205,12 @@ public sealed partial class PhysicsWorld
         j.Friction = material.Friction;
         j.Restitution = material.Bounciness;
         if (rec.Owner == null) j.MotionType = MotionType.Static;
-        else ApplyMass(rec, allVolume);
+        else
+        {
+            ApplyMass(rec, allVolume);
+            // new shapes wake a body; one asked to sleep goes back to sleep
+            if (rec.Owner.SleepRequested) j.SetActivationState(false);
+        }
     }
 
     internal void ApplyMass(BodyRecord rec)

@@ -1,7 +1,9 @@
+using System.Runtime.InteropServices;
 using Engine.Scene;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -12,6 +14,7 @@ public sealed partial class PhysicsWorld
     List<TriggerPair> _overlaps = [], _previousOverlaps = [];
     readonly List<TriggerPair> _enters = [], _exits = [];
     ProxySink _candidates = new();
+    readonly List<MovingShape> _movingShapes = [];
 
     readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other) : IComparable<TriggerPair>
     {
@@ -27,14 +30,25 @@ public sealed partial class PhysicsWorld
     void UpdateTriggers()
     {
         _overlaps.Clear();
+        CollectMovingShapes();
         for (var r = 0; r < _records.Count; r++)
         {
             var rec = _records[r];
+            if (rec.Static is { } staticCollider)
+            {
+                if (!staticCollider.IsTrigger) continue;
+                // a static trigger can only meet the few shapes of bodies: cheaper to try those than to search the tree
+                for (var s = 0; s < rec.Shapes.Count; s++) FindBodyOverlaps(rec, rec.Shapes[s], staticCollider);
+                continue;
+            }
+            // a kinematic trigger ignores static colliders (kinematic and static bodies never touch), so it too needs
+            // only the shapes of bodies; a parked obstacle would otherwise test road triangles every step
+            var kinematic = rec.Owner!.IsKinematic;
             for (var s = 0; s < rec.Shapes.Count; s++)
             {
-                var trigger = rec.Static ?? rec.ShapeColliders[s];
-                if (!trigger.IsTrigger) continue;
-                FindOverlaps(rec, rec.Shapes[s], trigger);
+                if (!rec.ShapeColliders[s].IsTrigger) continue;
+                if (kinematic) FindBodyOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
+                else FindOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
             }
         }
         _overlaps.Sort();
@@ -42,6 +56,7 @@ public sealed partial class PhysicsWorld
         (_overlaps, _previousOverlaps) = (_previousOverlaps, _overlaps);
     }
 
+    /// <summary>A trigger on a dynamic body meets everything solid, static colliders included: search the tree.</summary>
     void FindOverlaps(BodyRecord rec, RigidBodyShape shape, Collider trigger)
     {
         var j = rec.J!;
@@ -53,8 +68,6 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in _candidates.Items)
         {
             if (proxy is not RigidBodyShape other || other.RigidBody?.Tag is not BodyRecord otherRec || otherRec == rec) continue;
-            // two static colliders never meet
-            if (rec.Owner == null && otherRec.Owner == null) continue;
             var collider = otherRec.ColliderOf(other);
             if (collider == null || collider.IsTrigger || !LayersCollide(layer, collider.SceneObject.Layer)) continue;
             var key = ((long)trigger.Id << 32) | (uint)collider.Id;
@@ -67,6 +80,50 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(shape, other, qa, qb, pa, pb)) _overlaps.Add(new TriggerPair(key, trigger, collider));
         }
     }
+
+    void FindBodyOverlaps(BodyRecord rec, RigidBodyShape shape, Collider trigger)
+    {
+        var box = shape.WorldBoundingBox;
+        var firstOfTrigger = _overlaps.Count;
+        var layer = trigger.SceneObject.Layer;
+        var j = rec.J!;
+        var moving = CollectionsMarshal.AsSpan(_movingShapes);
+        for (var m = 0; m < moving.Length; m++)
+        {
+            ref var other = ref moving[m];
+            if (other.Record == rec || !Intersects(box, other.Box) || !LayersCollide(layer, other.Layer)) continue;
+            var key = ((long)trigger.Id << 32) | (uint)other.Collider.Id;
+            if (Contains(firstOfTrigger, key)) continue;
+            var oj = other.Record.J!;
+            var pa = j.Position;
+            var pb = oj.Position;
+            var qa = j.Orientation;
+            var qb = oj.Orientation;
+            if (NarrowPhase.Overlap(shape, other.Shape, qa, qb, pa, pb)) _overlaps.Add(new TriggerPair(key, trigger, other.Collider));
+        }
+    }
+
+    /// <summary>The solid shapes of bodies with their bounds, gathered once per step for the static triggers to test.</summary>
+    void CollectMovingShapes()
+    {
+        _movingShapes.Clear();
+        for (var r = 0; r < _records.Count; r++)
+        {
+            var rec = _records[r];
+            if (rec.Owner == null) continue;
+            for (var s = 0; s < rec.Shapes.Count; s++)
+            {
+                var collider = rec.ShapeColliders[s];
+                if (collider.IsTrigger) continue;
+                _movingShapes.Add(new MovingShape(rec.Shapes[s].WorldBoundingBox, rec.Shapes[s], collider, rec, collider.SceneObject.Layer));
+            }
+        }
+    }
+
+    readonly record struct MovingShape(JBoundingBox Box, RigidBodyShape Shape, Collider Collider, BodyRecord Record, int Layer);
+
+    static bool Intersects(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     bool Contains(int from, long key)
     {

@@ -14,6 +14,9 @@ namespace Engine.Physics;
 /// A step is single-threaded and deterministic: the same scene and inputs give the same poses to the bit, in any process.
 /// Collision and trigger callbacks are queued during the step and delivered after it, on the main thread, in a
 /// fixed order: collisions in the order the contacts began, then trigger enters, then trigger exits.
+/// Triggers report solid colliders of other objects (never another trigger) on layers that collide. Static and
+/// kinematic bodies and sleeping ones all enter and leave triggers; only a trigger on a kinematic body ignores static
+/// colliders, as kinematic and static bodies never touch each other.
 /// </remarks>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
@@ -40,8 +43,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Array.Fill(_layerMasks, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
-        _sweepPre = p => RayPre(p);
-        _sweepPost = r => r.Lambda > 0;
+        _sweepPre = RayPre;
+        // a sweep starting inside a shape touches it at once: that is the collider around the origin, not a hit
+        _sweepPost = static r => r.Lambda > 0;
     }
 
     public Engine.Scene.Scene Scene { get; }

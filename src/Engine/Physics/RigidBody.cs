@@ -78,7 +78,9 @@ public sealed class RigidBody : Component
             if (J is { } j)
             {
                 j.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                j.SetActivationState(true);
+                // a body let go starts moving; one held still keeps sleeping if it was
+                if (!value) WakeUp();
+                else if (SleepRequested) j.SetActivationState(false);
             }
         }
     }
@@ -182,13 +184,24 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>True while the body rests and is not simulated. A <see cref="Sleep"/> or <see cref="WakeUp"/> shows at the next step.</summary>
-    public bool IsSleeping => J is { } j && !j.IsActive;
+    /// <summary>True while the body rests and is not simulated, and from a <see cref="Sleep"/> call on.</summary>
+    public bool IsSleeping => SleepRequested || J is { IsActive: false };
 
     /// <summary>Puts the body to rest until something touches it, a force is added or <see cref="WakeUp"/> is called.</summary>
-    public void Sleep() => J?.SetActivationState(false);
+    /// <remarks>On a body not in the world yet (its object inactive) it takes effect when the body enters.</remarks>
+    public void Sleep()
+    {
+        SleepRequested = true;
+        J?.SetActivationState(false);
+    }
 
-    public void WakeUp() => J?.SetActivationState(true);
+    public void WakeUp()
+    {
+        SleepRequested = false;
+        J?.SetActivationState(true);
+    }
+
+    internal bool SleepRequested;
 
     /// <summary>Adds a continuous force (N, world axes) for the next physics step.</summary>
     /// <exception cref="ArgumentException">Not finite.</exception>

@@ -95,6 +95,9 @@ internal static class LitShader
     static Raylib_cs.Material _material;
     static int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _skyColor, _viewPos, _lit, _fogged, _fill, _sky, _texOffset, _texScale;
     static Texture2D _white;
+    // uniforms keep their values in the program: skip the ones a draw would not change
+    static float _lastLit = float.NaN, _lastFogged = float.NaN, _lastFill = float.NaN;
+    static Vector2 _lastOffset = new(float.NaN), _lastScale = new(float.NaN);
 
     public static bool IsLoaded => _loaded;
 
@@ -140,11 +143,19 @@ internal static class LitShader
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConversion.ToRl(material.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } t ? GpuTextures.Get(t) : _white;
-        Set(_lit, material.Lit ? 1f : 0f);
-        Set(_fogged, material.Fogged ? 1f : 0f);
-        Set(_fill, material.GetFloat(Material.FillId, 1f));
-        Set(_texOffset, material.TextureOffset);
-        Set(_texScale, material.TextureScale);
+        SetCached(_lit, material.Lit ? 1f : 0f, ref _lastLit);
+        SetCached(_fogged, material.Fogged ? 1f : 0f, ref _lastFogged);
+        SetCached(_fill, material.GetFloat(Material.FillId, 1f), ref _lastFill);
+        var offset = material.TextureOffset;
+        var scale = material.TextureScale;
+        if (material.MainTexture is RenderTexture)
+        {
+            // render targets are stored bottom row first: flip v so they show upright
+            offset.Y = 1 - offset.Y;
+            scale.Y = -scale.Y;
+        }
+        if (offset != _lastOffset) { Set(_texOffset, offset); _lastOffset = offset; }
+        if (scale != _lastScale) { Set(_texScale, scale); _lastScale = scale; }
         Raylib.DrawMesh(mesh, _material, RaylibConversion.ToRl(world));
     }
 
@@ -154,7 +165,7 @@ internal static class LitShader
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         Set(_sky, 1f);
-        Set(_fill, 1f);
+        SetCached(_fill, 1f, ref _lastFill);
         Raylib.DrawMesh(dome, _material, RaylibConversion.ToRl(world));
         Set(_sky, 0f);
     }
@@ -164,9 +175,18 @@ internal static class LitShader
         if (!_loaded) return;
         Raylib.UnloadShader(_shader);
         _loaded = false;
+        _lastLit = _lastFogged = _lastFill = float.NaN;
+        _lastOffset = _lastScale = new Vector2(float.NaN);
     }
 
     static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+    static void SetCached(int loc, float v, ref float last)
+    {
+        if (v == last) return;
+        Set(loc, v);
+        last = v;
+    }
+
     static void Set(int loc, float v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Float);
     static void Set(int loc, Vector2 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec2);
     static void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

@@ -49,6 +49,7 @@ public sealed partial class SceneRenderer : IRenderSystem
                 Raylib.BeginTextureMode(GpuTextures.GetTarget(rt));
                 DrawCamera(camera, (float)rt.Width / rt.Height, clearColorAlways: true);
                 Raylib.EndTextureMode();
+                ScreenViewport.Restore();
             }
             else
             {
@@ -72,6 +73,7 @@ public sealed partial class SceneRenderer : IRenderSystem
         Raylib.BeginTextureMode(GpuTextures.GetTarget(target));
         DrawPass(settings, view, (float)target.Width / target.Height, near, far, true, background, false);
         Raylib.EndTextureMode();
+        ScreenViewport.Restore();
     }
 
     void DrawCamera(Camera camera, float aspect, bool clearColorAlways)

@@ -52,6 +52,10 @@ public sealed class ScreenCapture : IRenderSystem
             var image = Raylib.LoadImageFromScreen();
             try
             {
+                // the picture only, not the bars around it
+                var (origin, size) = (ScreenViewport.Origin, ScreenViewport.Size);
+                if (size.X > 0 && (size.X < image.Width || size.Y < image.Height))
+                    Raylib.ImageCrop(ref image, new Rectangle(origin, size));
                 if (factor > 1) Raylib.ImageResize(ref image, image.Width * factor, image.Height * factor);
                 if (!Raylib.ExportImage(image, path))
                 {

@@ -25,7 +25,7 @@ public sealed class EngineDemo : IDemo
         settings.LightColor = new Color(1.0f, 0.93f, 0.8f);
         settings.AmbientColor = new Color(0.5f, 0.55f, 0.66f);
         settings.FogColor = new Color(0.8f, 0.87f, 0.95f);
-        settings.FogDensity = 0.0065f;
+        settings.FogDensity = 0.0048f;
         settings.SkyColor = new Color(0.3f, 0.52f, 0.9f);
 
         var road = BuildRoadPath();
@@ -78,38 +78,40 @@ public sealed class EngineDemo : IDemo
 
     static void AddGround(Scene scene, int seed)
     {
-        const int cols = 181, rows = 381;
+        // in strips along the road, so the ones behind the camera or past the far plane are culled whole
+        const int cols = 161, rowsPerStrip = 40, strips = 10;
         const float x0 = -360, x1 = 360, z0 = -160, z1 = RoadLength + 200;
         var random = new RandomSource(seed);
-        var positions = new Vector3[cols * rows];
-        var colors = new Color[cols * rows];
-        var indices = new List<int>((cols - 1) * (rows - 1) * 6);
         Color lush = new(0.32f, 0.58f, 0.22f), dry = new(0.55f, 0.62f, 0.28f), dark = new(0.2f, 0.42f, 0.18f);
-        for (var r = 0; r < rows; r++)
-            for (var c = 0; c < cols; c++)
-            {
-                var x = x0 + (x1 - x0) * c / (cols - 1);
-                var z = z0 + (z1 - z0) * r / (rows - 1);
-                var distance = MathF.Abs(x - RoadX(z));
-                var hills = 10f * (MathF.Sin(x / 47f) * MathF.Cos(z / 61f) + 1f) + 14f * MathF.Max(0, MathF.Sin(x / 130f + z / 170f));
-                var blend = SmoothStep(9f, 70f, distance);
-                var y = RoadY(z) - 0.45f + blend * hills;
-                positions[r * cols + c] = new Vector3(x, y, z);
-                var patch = 0.5f + 0.5f * MathF.Sin(x / 23f + MathF.Cos(z / 31f) * 2f);
-                var tint = Color.Lerp(lush, dry, patch * 0.7f);
-                tint = Color.Lerp(tint, dark, random.Range(0f, 0.35f));
-                colors[r * cols + c] = distance < 6.2f ? new Color(0.45f, 0.4f, 0.32f) : tint;
-            }
-        for (var r = 0; r + 1 < rows; r++)
-            for (var c = 0; c + 1 < cols; c++)
-            {
-                int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
-                // (a, d, b) has cross(d - a, b - a) pointing up: d is further along +z, b along +x
-                indices.Add(a); indices.Add(d); indices.Add(b);
-                indices.Add(b); indices.Add(d); indices.Add(e);
-            }
-        var ground = new Mesh(positions, indices.ToArray(), colors: colors, name: "ground");
-        MeshRenderer.Add(scene.CreateObject("Ground"), ground, new Material(Color.White) { Name = "grass" });
+        var material = new Material(Color.White) { Name = "grass" };
+        var totalRows = rowsPerStrip * strips;
+        for (var strip = 0; strip < strips; strip++)
+        {
+            var rows = rowsPerStrip + 1;
+            var positions = new Vector3[cols * rows];
+            var colors = new Color[cols * rows];
+            var indices = new int[(cols - 1) * (rows - 1) * 6];
+            for (var r = 0; r < rows; r++)
+                for (var c = 0; c < cols; c++)
+                {
+                    var x = x0 + (x1 - x0) * c / (cols - 1);
+                    var z = z0 + (z1 - z0) * (strip * rowsPerStrip + r) / totalRows;
+                    positions[r * cols + c] = new Vector3(x, GroundHeight(x, z), z);
+                    var patch = 0.5f + 0.5f * MathF.Sin(x / 23f + MathF.Cos(z / 31f) * 2f);
+                    var tint = Color.Lerp(Color.Lerp(lush, dry, patch * 0.7f), dark, random.Range(0f, 0.35f));
+                    colors[r * cols + c] = MathF.Abs(x - RoadX(z)) < 6.2f ? new Color(0.45f, 0.4f, 0.32f) : tint;
+                }
+            var k = 0;
+            for (var r = 0; r + 1 < rows; r++)
+                for (var c = 0; c + 1 < cols; c++)
+                {
+                    int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
+                    // (a, d, b) has cross(d - a, b - a) pointing up: d is further along +z, b along +x
+                    indices[k++] = a; indices[k++] = d; indices[k++] = b;
+                    indices[k++] = b; indices[k++] = d; indices[k++] = e;
+                }
+            MeshRenderer.Add(scene.CreateObject("Ground"), new Mesh(positions, indices, colors: colors, name: "ground"), material);
+        }
     }
 
     static void AddScenery(Scene scene, RoadPath road, int seed)
@@ -117,24 +119,28 @@ public sealed class EngineDemo : IDemo
         var random = new RandomSource(seed + 1);
         var trunk = Mesh.Cylinder(0.25f, 2.4f, 8);
         var crown = Mesh.Sphere(1.6f, 10, 7);
-        var bark = new Material(new Color(0.4f, 0.27f, 0.16f));
-        Material[] leaves = [new(new Color(0.17f, 0.45f, 0.2f)), new(new Color(0.25f, 0.52f, 0.18f)), new(new Color(0.12f, 0.36f, 0.22f))];
-        for (var i = 0; i < 220; i++)
+        Color bark = new(0.4f, 0.27f, 0.16f);
+        Color[] leaves = [new(0.17f, 0.45f, 0.2f), new(0.25f, 0.52f, 0.18f), new(0.12f, 0.36f, 0.22f)];
+        // trees are static: one combined mesh per stretch of road keeps them to a few draws that cull well
+        const float stretch = 150f;
+        var groups = new Dictionary<int, List<(Mesh, Matrix4x4, Color)>>();
+        for (var i = 0; i < 420; i++)
         {
             var z = random.Range(-40f, RoadLength + 100);
             var side = random.Range(0f, 1f) < 0.5f ? -1 : 1;
-            var x = RoadX(z) + side * random.Range(14f, 120f);
-            var tree = scene.CreateObject("Tree");
-            tree.Transform.Position = new Vector3(x, GroundHeight(x, z) - 0.2f, z);
-            tree.Transform.LocalScale = new Vector3(random.Range(0.8f, 1.5f));
-            var t = scene.CreateObject("Trunk", tree.Transform);
-            t.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-            MeshRenderer.Add(t, trunk, bark);
-            var c = scene.CreateObject("Crown", tree.Transform);
-            c.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
-            c.Transform.LocalScale = new Vector3(1, random.Range(1.1f, 1.5f), 1);
-            MeshRenderer.Add(c, crown, leaves[i % leaves.Length]);
+            // denser near the road
+            var away = random.Range(0f, 1f);
+            var x = RoadX(z) + side * (11f + away * away * 130f);
+            var scale = random.Range(0.8f, 1.5f);
+            var root = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, GroundHeight(x, z) - 0.2f, z);
+            var key = (int)MathF.Floor(z / stretch);
+            if (!groups.TryGetValue(key, out var parts)) groups[key] = parts = [];
+            parts.Add((trunk, Matrix4x4.CreateTranslation(0, 1.2f, 0) * root, bark));
+            parts.Add((crown, Matrix4x4.CreateScale(1, random.Range(1.1f, 1.5f), 1) * Matrix4x4.CreateTranslation(0, 3.2f, 0) * root, leaves[i % leaves.Length]));
         }
+        var treeMaterial = new Material(Color.White) { Name = "trees" };
+        foreach (var parts in groups.Values)
+            MeshRenderer.Add(scene.CreateObject("Trees"), Mesh.Combine(parts, "trees"), treeMaterial);
 
         var crate = Mesh.Box(1.2f, 1.2f, 1.2f);
         Material[] crateColors = [new(new Color(0.95f, 0.55f, 0.12f)), new(new Color(0.16f, 0.5f, 0.9f)), new(new Color(0.92f, 0.85f, 0.75f))];
@@ -148,6 +154,20 @@ public sealed class EngineDemo : IDemo
             MeshRenderer.Add(box, crate, crateColors[i % crateColors.Length]);
             box.AddComponent<BlobShadow>().Drop = 0.6f;
         }
+
+        // far hills that the fog turns into silhouettes
+        var hill = Mesh.Sphere(1f, 20, 10);
+        Material[] hillColors = [new(new Color(0.36f, 0.5f, 0.42f)), new(new Color(0.42f, 0.52f, 0.4f))];
+        for (var z = -100f; z < RoadLength + 200; z += 70)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var h = scene.CreateObject("Far hill");
+                var size = random.Range(70f, 120f);
+                var x = RoadX(z) + side * random.Range(230f, 300f);
+                h.Transform.Position = new Vector3(x, RoadY(z) - size * 0.25f, z + random.Range(-20f, 20f));
+                h.Transform.LocalScale = new Vector3(size, size * random.Range(0.45f, 0.7f), size * random.Range(0.8f, 1.2f));
+                MeshRenderer.Add(h, hill, hillColors[(int)(z / 70) & 1]);
+            }
 
         // a start gate over the road
         var gate = scene.CreateObject("Gate");
@@ -181,6 +201,24 @@ public sealed class EngineDemo : IDemo
         var cabin = scene.CreateObject("Cabin", car.Transform);
         cabin.Transform.LocalPosition = new Vector3(0, 1.15f, -0.3f);
         MeshRenderer.Add(cabin, Mesh.Box(1.5f, 0.55f, 1.9f), new Material(new Color(0.15f, 0.17f, 0.22f)));
+        var glass = new Material(new Color(0.45f, 0.62f, 0.78f));
+        var windscreen = scene.CreateObject("Windscreen", car.Transform);
+        windscreen.Transform.LocalPosition = new Vector3(0, 1.15f, 0.66f);
+        MeshRenderer.Add(windscreen, Mesh.Box(1.36f, 0.42f, 0.05f), glass);
+        var rear = scene.CreateObject("Rear window", car.Transform);
+        rear.Transform.LocalPosition = new Vector3(0, 1.15f, -1.26f);
+        MeshRenderer.Add(rear, Mesh.Box(1.36f, 0.4f, 0.05f), glass);
+        var lamp = new Material(new Color(1f, 0.95f, 0.7f)) { Lit = false };
+        var tail = new Material(new Color(1f, 0.55f, 0.1f)) { Lit = false };
+        foreach (var x in new[] { -0.62f, 0.62f })
+        {
+            var head = scene.CreateObject("Headlight", car.Transform);
+            head.Transform.LocalPosition = new Vector3(x, 0.62f, 1.91f);
+            MeshRenderer.Add(head, Mesh.Box(0.36f, 0.16f, 0.04f), lamp);
+            var back = scene.CreateObject("Tail light", car.Transform);
+            back.Transform.LocalPosition = new Vector3(x, 0.66f, -1.91f);
+            MeshRenderer.Add(back, Mesh.Box(0.4f, 0.14f, 0.04f), tail);
+        }
         var wheel = Mesh.Cylinder(0.38f, 0.3f, 14);
         var rubber = new Material(new Color(0.08f, 0.08f, 0.09f));
         foreach (var (x, z) in new[] { (-0.95f, 1.25f), (0.95f, 1.25f), (-0.95f, -1.25f), (0.95f, -1.25f) })

@@ -32,7 +32,8 @@ public sealed class FrameworkDemo : IDemo
         var store = PreferenceStore.OpenIn(context.DataDirectory);
         var resources = new ContentResources(scene: scene);
         resources.Register(TemplateProvider.ResourceName, Templates());
-        var root = new DemoRoot(scene, store, resources, context.Development);
+        var analytics = new Engine.Services.EngineAnalytics(context.DataDirectory);
+        var root = new DemoRoot(scene, store, resources, new EngineAnalyticsSink(analytics), context.Development);
         scene.CreateObject("Launcher").AddComponent(new DemoLauncher(root));
     }
 
@@ -51,7 +52,8 @@ public sealed class FrameworkDemo : IDemo
         widget.Panel = panel;
         widget.Title = AddText(scene, root, "Title", new Vector2(0, 80), 96);
         widget.Counter = AddText(scene, root, "Counter", new Vector2(0, 260), 56);
-        widget.Hint = AddText(scene, root, "Hint", new Vector2(0, 1380), 44);
+        widget.Hint = AddText(scene, root, "Hint", new Vector2(0, 1380), 40);
+        widget.Hint.WordWrap = true;
 
         var click = AddBox(scene, root, "ClickButton", new Vector2(0, 500), new Vector2(640, 200), Color.FromHex("#2E7D32")!.Value);
         click.AddComponent<Button>();
@@ -80,7 +82,7 @@ public sealed class FrameworkDemo : IDemo
         text.Color = Color.White;
         text.Outline = true;
         if (stretch) text.RectTransform.Stretch();
-        else text.RectTransform.Place(new Vector2(0.5f, 0), offset, new Vector2(900, size * 1.6f));
+        else text.RectTransform.Place(new Vector2(0.5f, 0), offset, new Vector2(880, size * 3.2f));
         return text;
     }
 
@@ -155,11 +157,11 @@ public sealed class FrameworkDemo : IDemo
         }
     }
 
-    sealed class DemoRoot(Scene scene, IPreferenceStore store, IResources resources, bool development) : ICompositionRoot
+    sealed class DemoRoot(Scene scene, IPreferenceStore store, IResources resources, IEngineAnalyticsSink engineAnalytics, bool development) : ICompositionRoot
     {
         public void Launch()
         {
-            var analytics = new AnalyticManager(new LogAnalyticsSink(), development);
+            var analytics = new AnalyticManager(engineAnalytics, development);
             var templateProvider = new TemplateProvider(resources);
             var interfaceView = new InterfaceView(scene, templateProvider, new DemoWindowsFactory(templateProvider));
             var launches = new PrefsPropertyInt(store, LaunchesKey, 0);
@@ -173,13 +175,5 @@ public sealed class FrameworkDemo : IDemo
     sealed class DemoLauncher(ICompositionRoot root) : BaseLauncher
     {
         protected override ICompositionRoot Cr => root;
-    }
-
-    sealed class LogAnalyticsSink : IEngineAnalyticsSink
-    {
-        public void CustomEvent(string eventName) => Log.Info("analytics: {0}", eventName);
-        public void CustomEvent(string eventName, IDictionary<string, object> parameters) =>
-            Log.Info("analytics: {0} {1}", eventName, string.Join(", ", parameters.Select(p => p.Key + "=" + p.Value)));
-        public void Flush() { }
     }
 }

@@ -240,7 +240,11 @@ public sealed class SequenceState : IPoolable
         {
             var packet = _notAcked[i];
             if (unchecked(now - packet.SendTicks) <= ackTimeout) continue;
-            sock.Send(endPoint, packet.Buffer, packet.Offset, packet.Length, false);
+            // A copy goes out: the original may be acknowledged and reused while a threaded socket still has the
+            // resend queued, which would put some other datagram on the wire.
+            var copy = _buffersPool!.Get(packet.Length);
+            Buffer.BlockCopy(packet.Buffer, packet.Offset, copy, 0, packet.Length);
+            sock.Send(endPoint, copy, 0, packet.Length, true);
             _notAcked[i] = packet with { SendTicks = now };
         }
 

@@ -127,6 +127,26 @@ public sealed class CollisionTests
     }
 
     [Fact]
+    public void A_child_detached_from_its_body_stays_where_it_is_as_a_static_collider()
+    {
+        using var w = new PhysicsTestWorld();
+        var weight = w.Box(new Vector3(0, 5, 0), gravity: false, name: "weight");
+        weight.IsKinematic = true;
+        var part = w.Scene.CreateObject("part", weight.Transform);
+        part.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var box = part.AddComponent<BoxCollider>();
+        w.Steps();
+        Assert.Same(weight, box.AttachedBody);
+        weight.Transform.DetachChildren();
+        weight.Velocity = new Vector3(0, 0, 5);
+        w.Steps(20);
+        Assert.Null(box.AttachedBody);
+        Assert.True(w.World.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(new Vector3(3, 5, 0), part.Transform.Position);
+    }
+
+    [Fact]
     public void Collision_callbacks_come_after_the_step_and_forces_added_there_act_in_the_next()
     {
         using var w = new PhysicsTestWorld();

@@ -127,6 +127,21 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void A_sleeping_body_made_kinematic_keeps_sleeping_and_wakes_when_let_go()
+    {
+        using var w = new PhysicsTestWorld();
+        var body = w.Box(new Vector3(0, 10, 0));
+        body.Sleep();
+        body.IsKinematic = true;
+        w.Steps(10);
+        Assert.True(body.IsSleeping);
+        body.IsKinematic = false;
+        w.Steps(10);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Transform.Position.Y < 9.9f, "falls once let go");
+    }
+
+    [Fact]
     public void Locked_rotation_axes_do_not_turn()
     {
         using var w = new PhysicsTestWorld();

@@ -142,6 +142,28 @@ public class MeshTests
         Assert.Equal([2, 3, 4], parts[1].Vertices);
     }
 
+    [Fact]
+    public void Combine_places_tints_and_keeps_faces_outward_even_under_a_mirror()
+    {
+        var box = Mesh.Box(1, 1, 1);
+        var moved = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateTranslation(10, 0, 0);
+        var mirrored = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-10, 0, 0);
+        var combined = Mesh.Combine([(box, moved, Engine.Math.Color.Red), (box, mirrored, Engine.Math.Color.Blue)]);
+        Assert.Equal(box.VertexCount * 2, combined.VertexCount);
+        Assert.Equal(box.TriangleCount * 2, combined.TriangleCount);
+        Assert.Equal(Engine.Math.Color.Red, combined.Colors[0]);
+        Assert.Equal(Engine.Math.Color.Blue, combined.Colors[box.VertexCount]);
+        AssertNear(new Vector3(-10.5f, -0.5f, -0.5f), combined.BoundsMin);
+        AssertNear(new Vector3(11, 0.5f, 0.5f), combined.BoundsMax);
+        for (var t = 0; t < combined.TriangleCount; t++)
+        {
+            var centre = t < box.TriangleCount ? new Vector3(10, 0, 0) : new Vector3(-10, 0, 0);
+            var a = combined.Positions[combined.Indices[3 * t]];
+            Assert.True(Vector3.Dot(FaceNormal(combined, t), a - centre) > 0, $"triangle {t} faces inward");
+            Assert.True(Vector3.Dot(combined.Normals[combined.Indices[3 * t]], FaceNormal(combined, t)) > 0, $"normal of triangle {t} disagrees");
+        }
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

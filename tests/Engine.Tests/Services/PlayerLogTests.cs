@@ -10,20 +10,21 @@ public sealed class PlayerLogTests
     {
         Log.WriteToStandardError = false;
         using var dir = new TempDirectory();
+        var tag = Guid.NewGuid().ToString("N");
         for (var run = 1; run <= 4; run++)
         {
             using var log = PlayerLog.Open(dir.Path);
             Assert.True(log.IsWriting);
-            Log.Warning("run {0} of {1}", run, 4);
+            Log.Warning("{0} run {1} of {2}", tag, run, 4);
             if (run == 4) Log.Exception(new InvalidOperationException("boom"));
         }
 
         var current = File.ReadAllText(dir.File("player.log"));
-        Assert.Contains("[warn] run 4 of 4", current);
+        Assert.Contains($"[warn] {tag} run 4 of 4", current);
         Assert.Contains("[exception] InvalidOperationException: boom", current);
-        Assert.DoesNotContain("run 3", current);
-        Assert.Contains("run 3 of 4", File.ReadAllText(dir.File("player.log.1")));
-        Assert.Contains("run 2 of 4", File.ReadAllText(dir.File("player.log.2")));
+        Assert.DoesNotContain($"{tag} run 3", current);
+        Assert.Contains($"{tag} run 3 of 4", File.ReadAllText(dir.File("player.log.1")));
+        Assert.Contains($"{tag} run 2 of 4", File.ReadAllText(dir.File("player.log.2")));
         Assert.False(File.Exists(dir.File("player.log.3")));
     }
 

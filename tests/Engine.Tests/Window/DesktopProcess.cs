@@ -8,7 +8,7 @@ internal static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 90, Action? whileRunning = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Rallix.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -27,6 +27,7 @@ internal static class DesktopProcess
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        whileRunning?.Invoke();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);

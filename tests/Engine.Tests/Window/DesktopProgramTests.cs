@@ -12,6 +12,14 @@ public class DesktopProgramTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing()
+    {
+        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", Path.GetTempPath()]);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Try --headless", run.Error);
+    }
+
+    [Fact]
     public void Headless_runs_the_demo_for_the_given_frames_without_a_display()
     {
         var dir = Directory.CreateTempSubdirectory("rallix-headless-");

@@ -36,6 +36,39 @@ public class WindowHostTests(VirtualScreen screen) : IClassFixture<VirtualScreen
         finally { dir.Delete(true); }
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void Alt_enter_switches_to_full_screen_and_keeps_a_portrait_picture()
+    {
+        var dir = Directory.CreateTempSubdirectory("rallix-fullscreen-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "full.png");
+            var found = "";
+            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", shot, "--frames", "300", "--size", "360x640", "--data-dir", dir.FullName], screen.Display,
+                whileRunning: () =>
+                {
+                    found = XdoTool.WaitForWindow(screen.Display, "Rallix", TimeSpan.FromSeconds(30));
+                    if (found.Length == 0) return;
+                    // let the window settle into its first frames
+                    Thread.Sleep(1000);
+                    XdoTool.Run(screen.Display, "windowfocus", "--sync", found);
+                    XdoTool.Run(screen.Display, "key", "alt+Return");
+                });
+            Assert.True(found.Length > 0, "the window never appeared");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+            var size = XdoTool.Run(screen.Display, "getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+            var image = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                // full height of the display, 9:16 wide
+                Assert.Equal(size[1], image.Height);
+                Assert.Equal((int)MathF.Round(size[1] * 9f / 16f), image.Width);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
+        finally { dir.Delete(true); }
+    }
+
     sealed record Stats(int DistinctColours, bool SkyTop, (double R, double G, double B) TopMean, double RoadShare, double GrassShare);
 
     static Stats Analyse(ReadOnlySpan<Color> pixels, int width, int height)

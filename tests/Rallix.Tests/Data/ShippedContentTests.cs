@@ -53,7 +53,7 @@ public class ShippedContentTests
         {
             var points = f.AllRoadPoints();
             var length = points.Zip(points.Skip(1), Vector3.Distance).Sum();
-            Assert.InRange(length, 800, 1900);
+            Assert.InRange(length, 950, 2100);
             Assert.True(f.RoadWidth >= 10, $"{f.Id}: bots ride up to 3 m off the centre line");
             Assert.All(f.StartPoints, s => Assert.True(Vector3.Distance(s.Position, points[0]) < 40, $"{f.Id}: start point far from the road start"));
             Assert.True(points.Min(p => p.Y) > 0, $"{f.Id}: the road must stay above the fall height");

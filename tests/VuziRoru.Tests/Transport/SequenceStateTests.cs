@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using VuziRoru.Transport;
 
 namespace VuziRoru.Tests.Transport;
@@ -130,6 +131,34 @@ public class SequenceStateTests
         }
         state.ReceiveAck([8, 9, 9]);
         Assert.Equal(0, state.NotAckedCount);
+        Assert.Equal(0, _buffers.Outstanding);
+    }
+
+    [Fact]
+    public void A_resend_queued_on_a_threaded_socket_keeps_its_bytes_when_the_original_is_acknowledged_first()
+    {
+        using var receiver = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        receiver.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        receiver.ReceiveTimeout = 5000;
+        var sock = new ThreadSock(_buffers, AddressFamily.InterNetwork, new LoggerStub(), startSendThread: false);
+        var state = NewState();
+        var datagram = _buffers.Get(8);
+        "original"u8.CopyTo(datagram);
+        state.AddNotAcked(new NotAckedPacket(0, 8, datagram, _clock.Now, 1));
+        _clock.Advance(2001);
+        state.Tick((IPEndPoint)receiver.LocalEndPoint!, sock, _clock.Now, 2000, 30000);
+
+        // The acknowledgement of the first copy arrives before the send thread gets to the resend.
+        state.ReceiveAck([1]);
+        var reused = _buffers.Get(8);
+        "imposter"u8.CopyTo(reused);
+        sock.StartSending();
+
+        var got = new byte[64];
+        var count = receiver.Receive(got);
+        Assert.Equal("original", System.Text.Encoding.ASCII.GetString(got, 0, count));
+        _buffers.Put(reused);
+        sock.Close();
         Assert.Equal(0, _buffers.Outstanding);
     }
 

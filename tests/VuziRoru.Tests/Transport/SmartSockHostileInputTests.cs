@@ -105,6 +105,13 @@ public class SmartSockHostileInputTests
                 DrainServer();
                 _server.Tick();
                 ReturnMessages();
+                // Forged disconnects end the victim's session; open a new one so forged traffic keeps reaching a live state.
+                if (_server.GetSeqState(victimEnd) == null)
+                {
+                    _serverSock.Inject(victimEnd, samples[0], realSender: true);
+                    DrainServer();
+                    realId = _server.GetSeqState(victimEnd)!.SessionId;
+                }
             }
         }
         DrainServer();
@@ -125,11 +132,25 @@ public class SmartSockHostileInputTests
 
     void ReturnMessages() => _atServer.Clear();
 
-    /// <summary>Random bytes, a mutated real datagram, or a well-formed header with hostile fields.</summary>
+    /// <summary>Random bytes, a mutated real datagram, a header with hostile fields, or one cut short of its own acks.</summary>
     static int FillFuzz(Random random, byte[] scratch, List<byte[]> samples, ushort realId)
     {
-        switch (random.Next(3))
+        switch (random.Next(4))
         {
+            case 3:
+            {
+                // The ack list claims more bytes than the datagram has, while the length field agrees with the size.
+                var header = new PacketHeader();
+                header.SetSessionId(realId);
+                header.SetSeqNum((ushort)random.Next(65536));
+                for (var n = random.Next(1, 256); n > 0; n--) header.AddAck((ushort)random.Next(65536));
+                if (random.Next(2) == 0) header.SetFrag((ushort)random.Next(100, 200), 0, 1);
+                if (random.Next(2) == 0) header.SetNeedAck();
+                header.WriteTo(scratch, 0);
+                var length = random.Next(5, header.HeaderLength);
+                PacketHeader.WriteUInt16((ushort)length, scratch, 0);
+                return length;
+            }
             case 0:
             {
                 var length = random.Next(1, scratch.Length + 1);

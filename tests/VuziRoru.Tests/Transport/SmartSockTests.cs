@@ -193,6 +193,32 @@ public class SmartSockTests
     }
 
     [Fact]
+    public void A_header_that_runs_past_its_datagram_is_dropped_whatever_the_buffer_holds_beyond()
+    {
+        var pair = new Pair();
+        var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
+        var header = new PacketHeader();
+        header.SetSessionId(id);
+        header.SetSeqNum(77);
+        for (var i = 0; i < 100; i++) header.AddAck(1);
+        header.SetFrag(150, 0, 1);
+        header.Length = 150;
+        var full = new byte[header.HeaderLength];
+        header.WriteTo(full, 0);
+
+        // Leave a complete-looking header in the pooled buffer the next datagram will land in.
+        var stale = pair.Pool.Get(150);
+        full.CopyTo(stale, 0);
+        pair.Pool.Put(stale);
+        pair.ServerSock.Inject(pair.ClientEnd, full.AsSpan(0, 150));
+
+        pair.Drain();
+        Assert.Empty(pair.ToServer);
+        Assert.Equal(1, pair.Server.DroppedDatagrams);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
     public void An_unanswered_client_repeats_its_request_every_300_ms_then_times_out_once()
     {
         var pair = new Pair(connect: false);

@@ -1,0 +1,98 @@
+using Engine.Diagnostics;
+using Engine.Effects;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Resources;
+using Rallix.Race;
+
+namespace Rallix.Desktop;
+
+/// <summary>
+/// --race N: plays level N with a fresh record (the first bike, or --bike ID) and prints the result at the finish.
+/// In a window the throttle is the mouse button or space (R restarts); --autopilot lets the scripted rider ride;
+/// --headless plays without a window in simulated time.
+/// </summary>
+internal static class RaceRunner
+{
+    /// <summary>Simulated seconds after which a headless race gives up.</summary>
+    const float HeadlessLimitSeconds = 400f;
+    /// <summary>Seconds the window stays open after the finish, with the finish effects.</summary>
+    const float CelebrationSeconds = 5f;
+
+    public static int Run(DesktopOptions options, Func<Engine.Scene.Scene, IHost> windowHost)
+    {
+        var scene = new Engine.Scene.Scene(options.Seed ?? 0);
+        scene.Time.TargetFrameRate = 60;
+        var resources = new ContentResources(scene: scene);
+        RaceSession session;
+        try
+        {
+            var throttle = options.Autopilot || options.Headless ? null : new Func<RaceSession, bool>(_ => scene.Input.ThrottleHeld);
+            session = RaceSession.Create(scene, resources, options.Race!.Value - 1, options.Bike, throttle,
+                options.Headless ? Content.RaceSounds.Silent() : null);
+        }
+        catch (Exception e) when (e is ContentException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Rallix: {e.Message}");
+            return e is ArgumentException ? 2 : 1;
+        }
+
+        var bike = session.Facade.Player.BikeBehaviour.SceneObject.Name;
+        Console.WriteLine($"Race: level {options.Race} ({session.Facade.LevelData.Id}), {bike}, {session.Facade.Bots.Count} bot(s){(session.Facade.PoliceBots.Count > 0 ? $", {session.Facade.PoliceBots.Count} police cars" : "")}");
+        session.Completed += s => Report(s);
+
+        if (options.Headless)
+        {
+            using var headless = new HeadlessHost(scene, scene.Time.FixedDeltaTime);
+            var finished = headless.RunUntil(() => session.Finished, (int)(HeadlessLimitSeconds / scene.Time.FixedDeltaTime));
+            if (!finished)
+            {
+                Console.Error.WriteLine($"Rallix: the race did not finish within {HeadlessLimitSeconds:0} simulated seconds (progress {session.Facade.CurrentProgress:P0}).");
+                return 1;
+            }
+            return 0;
+        }
+
+        using var host = windowHost(scene);
+        var overlay = RaceOverlay.Create(scene, session);
+        var keys = scene.CreateObject("Race Keys").AddComponent<RaceKeys>();
+        keys.Session = session;
+        keys.Host = host;
+        keys.CelebrationSeconds = CelebrationSeconds;
+        host.Run();
+        GC.KeepAlive(overlay);
+        return 0;
+    }
+
+    static void Report(RaceSession s)
+    {
+        Console.WriteLine($"GameResult: {s.Facade.GameResult}");
+        Console.WriteLine($"ResultPlace: {s.Facade.ResultPlace}");
+        Console.WriteLine($"RaceTime: {s.RaceTime:0.00} s");
+        if (s.PlayerRespawns > 0) Log.Info("The player was put back on the road {0} time(s)", s.PlayerRespawns);
+        foreach (var fx in s.Facade.FinishFx) fx.Play(withChildren: true);
+    }
+
+    /// <summary>R restarts; after the finish the window closes once the celebration is over.</summary>
+    sealed class RaceKeys : Engine.Scene.Behaviour
+    {
+        double _finishedAt = -1;
+
+        public RaceSession Session { get; set; } = null!;
+        public IHost Host { get; set; } = null!;
+        public float CelebrationSeconds { get; set; }
+
+        protected override void Update()
+        {
+            if (Scene.Input.IsKeyPressed(Key.R))
+            {
+                Session.Restart();
+                _finishedAt = -1;
+                return;
+            }
+            if (!Session.Finished) return;
+            if (_finishedAt < 0) _finishedAt = Scene.Time.RealTime;
+            else if (Scene.Time.RealTime - _finishedAt > CelebrationSeconds) Host.QuitRequested = true;
+        }
+    }
+}

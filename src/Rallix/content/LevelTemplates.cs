@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine.Effects;
+using Engine.Math;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scene;
+using Rallix.Data;
+using Rallix.Race;
+
+namespace Rallix.Content;
+
+/// <summary>Builds a level's template from its layout file: level links, road parts, road, grid, objects, scenery, finish.</summary>
+public static class LevelTemplates
+{
+    static readonly PhysicsMaterial Asphalt = new() { Friction = 0.05f };
+
+    public static ObjectTemplate Build(LevelFile level, RaceSounds sounds)
+    {
+        // the meshes are made once, on the first placement, and shared by every copy
+        var meshes = new Lazy<(RoadSurface Road, Mesh Scenery)>(() => (RoadSurface.Build(level), BakeScenery(level)));
+        return new ObjectTemplate(level.Id, root => BuildLevel(root, level, meshes.Value.Road, meshes.Value.Scenery, sounds));
+    }
+
+    static Mesh BakeScenery(LevelFile level)
+    {
+        var m = new MeshCombiner();
+        foreach (var s in level.Scenery) SceneryBaker.Add(m, s, level.Theme);
+        return m.Build("scenery");
+    }
+
+    static void BuildLevel(SceneObject root, LevelFile level, RoadSurface road, Mesh scenery, RaceSounds sounds)
+    {
+        var scene = root.Scene;
+        var theme = level.Theme;
+        var atmosphere = root.AddComponent<LevelAtmosphere>();
+        atmosphere.Sky = Palette.Hex(theme.Sky);
+        atmosphere.Fog = Palette.Hex(theme.Fog);
+        atmosphere.FogDensity = theme.FogDensity;
+        atmosphere.Light = Palette.Hex(theme.Light);
+        atmosphere.Ambient = Palette.Hex(theme.Ambient);
+
+        for (var i = 0; i < level.RoadParts.Count; i++)
+        {
+            var partObject = scene.CreateObject($"Road Part {i}", root.Transform);
+            var part = partObject.AddComponent<RoadPart>();
+            var points = new Transform[level.RoadParts[i].Points.Count];
+            for (var k = 0; k < points.Length; k++)
+            {
+                var p = scene.CreateObject($"Point {k}", partObject.Transform);
+                p.Transform.LocalPosition = level.RoadParts[i].Points[k];
+                points[k] = p.Transform;
+            }
+            part.Points = points;
+        }
+
+        var surface = scene.CreateObject("Road", root.Transform);
+        MeshRenderer.Add(surface, road.Visual, new Material(Color.White) { Name = "road" });
+        var collider = surface.AddComponent<MeshCollider>();
+        collider.SetTriangles(road.Collider.Positions.ToArray(), road.Collider.Indices.ToArray());
+        collider.Material = Asphalt;
+        AddPads(root, level, road);
+
+        var gridObject = scene.CreateObject("StartPoints", root.Transform);
+        var grid = gridObject.AddComponent<StartPoints>();
+        grid.Points = level.StartPoints.Select((s, i) =>
+        {
+            var p = scene.CreateObject($"Start {i}", gridObject.Transform);
+            p.Transform.LocalPosition = s.Position;
+            p.Transform.LocalRotation = EngineMath.Euler(0, s.Yaw, 0);
+            return p.Transform;
+        }).ToArray();
+
+        foreach (var o in level.Objects) TrackObjectBuilder.Add(root, o, theme, sounds);
+
+        var ground = scene.CreateObject("Ground", root.Transform);
+        var first = road.Samples[0].Position;
+        var last = road.Samples[^1].Position;
+        ground.Transform.LocalPosition = new Vector3((first.X + last.X) / 2, level.GroundHeight, (first.Z + last.Z) / 2);
+        ground.Transform.LocalScale = new Vector3(3000, 1, 3000);
+        MeshRenderer.Add(ground, Mesh.Quad(1f), new Material(Palette.Hex(theme.Ground)) { Name = "ground" });
+        MeshRenderer.Add(scene.CreateObject("Scenery", root.Transform), scenery, new Material(Color.White) { Name = "scenery" });
+
+        var links = root.AddComponent<LevelLinks>();
+        links.StartPoints = grid;
+        links.FinishParticleSystems = AddFinish(root, level);
+    }
+
+    /// <summary>Flat pads before the first road point (police cars start there) and after the last (the run-off).</summary>
+    static void AddPads(SceneObject root, LevelFile level, RoadSurface road)
+    {
+        var roadColour = Palette.Shade(Palette.Hex(level.Theme.Road), 0.9f);
+        Pad(root, road.Samples[0].Position, road.Samples[1].Position - road.Samples[0].Position, -1, level.RoadWidth, 24, roadColour);
+        Pad(root, road.Samples[^1].Position, road.Samples[^1].Position - road.Samples[^2].Position, 1, level.RoadWidth + 6, 80, roadColour);
+    }
+
+    static void Pad(SceneObject root, Vector3 at, Vector3 forward, int side, float width, float length, Color colour)
+    {
+        var f = EngineMath.Normalized(forward with { Y = 0 });
+        var pad = root.Scene.CreateObject(side < 0 ? "StartPad" : "RunOff", root.Transform);
+        pad.Transform.LocalPosition = at + f * (side * length / 2) - new Vector3(0, 0.5f, 0);
+        pad.Transform.LocalRotation = EngineMath.LookRotation(f);
+        var box = pad.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width, 1f, length);
+        box.Material = Asphalt;
+        MeshRenderer.Add(pad, Mesh.Box(width, 1f, length), new Material(colour));
+    }
+
+    static ParticleSystem[] AddFinish(SceneObject root, LevelFile level)
+    {
+        var scene = root.Scene;
+        var gateData = level.Finish.Gate;
+        var gate = scene.CreateObject("FinishGate", root.Transform);
+        gate.Transform.LocalPosition = gateData.Position;
+        gate.Transform.LocalRotation = EngineMath.Euler(0, gateData.Yaw, 0);
+        var half = level.RoadWidth / 2 + 0.8f;
+        var accent = Palette.Hex(level.Theme.Accent);
+        var m = new MeshCombiner();
+        foreach (var x in new[] { -half, half })
+        {
+            m.Add(Mesh.Box(0.8f, 7f, 0.8f), new Vector3(x, 3.5f, 0), new Color(0.92f, 0.92f, 0.94f));
+            m.Add(Mesh.Box(0.9f, 0.4f, 0.9f), new Vector3(x, 0.2f, 0), accent);
+        }
+        m.Add(Mesh.Box(half * 2 + 0.8f, 1.6f, 0.4f), new Vector3(0, 6.4f, 0), accent);
+        for (var k = 0; k < 16; k++)
+            m.Add(Mesh.Box((half * 2) / 16f, 0.4f, 0.45f), new Vector3(-half + (k + 0.5f) * half * 2 / 16f, 5.55f, 0), k % 2 == 0 ? Color.Black : Color.White);
+        MeshRenderer.Add(gate, m.Build("finish gate"), new Material(Color.White));
+
+        var systems = new List<ParticleSystem>();
+        foreach (var effect in level.Finish.Effects)
+        {
+            if (effect == "Confetti")
+                foreach (var x in new[] { -half, half })
+                {
+                    var c = scene.CreateObject("Confetti", gate.Transform);
+                    c.Transform.LocalPosition = new Vector3(x, 7.2f, 0);
+                    systems.Add(ParticlePresets.Confetti(c.AddComponent<ParticleSystem>()));
+                }
+            else if (effect == "Fireworks")
+            {
+                var f = scene.CreateObject("Fireworks", gate.Transform);
+                f.Transform.LocalPosition = new Vector3(0, 4f, 12f);
+                systems.Add(ParticlePresets.Fireworks(f.AddComponent<ParticleSystem>()));
+            }
+        }
+        return [.. systems];
+    }
+}

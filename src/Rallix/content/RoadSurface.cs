@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine.Math;
+using Engine.Rendering;
+using Engine.Splines;
+using Rallix.Data;
+using Rallix.Race;
+
+namespace Rallix.Content;
+
+/// <summary>
+/// The road of a level as meshes: the drivable surface (also its collider), and the look on top of it: kerbs,
+/// centre dashes, side skirts and the start and finish markings. No barriers: a bike can ride off either edge.
+/// </summary>
+internal sealed class RoadSurface
+{
+    const float SampleSpacing = 2f;
+    const float KerbWidth = 0.7f;
+    const float KerbLength = 3f;
+    const float SkirtDepth = 0.9f;
+
+    public required Mesh Collider { get; init; }
+    public required Mesh Visual { get; init; }
+    /// <summary>Centre-line samples with their horizontal right vectors.</summary>
+    public required List<(Vector3 Position, Vector3 Right, float Distance)> Samples { get; init; }
+
+    public static RoadSurface Build(LevelFile level)
+    {
+        var theme = level.Theme;
+        var spline = SplineHelper.CreateSpline([.. level.AllRoadPoints()]);
+        var length = spline.Length;
+        var samples = new List<(Vector3, Vector3, float)>();
+        for (var d = 0f; ; d += SampleSpacing)
+        {
+            var at = d >= length ? 1d : spline.Travel(0, d);
+            var s = spline.Evaluate(at);
+            var f = new Vector3(s.Forward.X, 0, s.Forward.Z);
+            var right = EngineMath.Normalized(Vector3.Cross(Vector3.UnitY, f));
+            if (right == Vector3.Zero) right = Vector3.UnitX;
+            samples.Add((s.Position, right, MathF.Min(d, length)));
+            if (d >= length) break;
+        }
+
+        var half = level.RoadWidth / 2;
+        var surface = new MeshBuilder();
+        var look = new MeshBuilder();
+        var road = Palette.Hex(theme.Road);
+        var edge = Palette.Hex(theme.RoadEdge);
+        var accent = Palette.Hex(theme.Accent);
+        var stripe = Palette.Hex(theme.Stripe);
+        var skirt = Palette.Shade(road, 0.55f);
+        for (var i = 0; i + 1 < samples.Count; i++)
+        {
+            var (p0, r0, d0) = samples[i];
+            var (p1, r1, _) = samples[i + 1];
+            Strip(surface, p0, r0, p1, r1, -half, half, 0, null);
+            // asphalt shading varies a little along the road so distance reads
+            var shade = 0.94f + 0.06f * MathF.Sin(d0 * 0.37f);
+            Strip(look, p0, r0, p1, r1, -half, half, 0, Palette.Shade(road, shade));
+            var kerb = (int)(d0 / KerbLength) % 2 == 0 ? edge : accent;
+            Strip(look, p0, r0, p1, r1, -half, -half + KerbWidth, 0.025f, kerb);
+            Strip(look, p0, r0, p1, r1, half - KerbWidth, half, 0.025f, kerb);
+            if ((int)(d0 / 4f) % 2 == 0) Strip(look, p0, r0, p1, r1, -0.13f, 0.13f, 0.02f, stripe);
+            Skirt(look, p0 - r0 * half, p1 - r1 * half, -r0, skirt);
+            Skirt(look, p0 + r0 * half, p1 + r1 * half, r0, skirt);
+        }
+        // start line just behind the grid, chequered finish line under the gate
+        var gate = level.Finish.Gate.Position;
+        Checker(look, samples, 8f, half, Palette.Hex("#F4F4F4"), Palette.Hex("#F4F4F4"));
+        Checker(look, samples, NearestDistance(samples, gate), half, Palette.Hex("#111111"), Palette.Hex("#F4F4F4"));
+        return new RoadSurface { Collider = surface.Build("road collider"), Visual = look.Build("road"), Samples = samples };
+    }
+
+    static float NearestDistance(List<(Vector3 Position, Vector3 Right, float Distance)> samples, Vector3 p)
+    {
+        var best = 0f;
+        var bestD = float.MaxValue;
+        foreach (var s in samples)
+        {
+            var d = Vector3.DistanceSquared(s.Position, p);
+            if (d < bestD) { bestD = d; best = s.Distance; }
+        }
+        return best;
+    }
+
+    static void Checker(MeshBuilder b, List<(Vector3 Position, Vector3 Right, float Distance)> samples, float distance, float half, Color a, Color c)
+    {
+        var i = System.Math.Clamp((int)(distance / SampleSpacing), 0, samples.Count - 2);
+        var (p0, r0, _) = samples[i];
+        var (p1, _, _) = samples[i + 1];
+        var forward = EngineMath.Normalized(p1 - p0);
+        const int across = 12;
+        var cell = half * 2 / across;
+        for (var row = 0; row < 2; row++)
+            for (var k = 0; k < across; k++)
+            {
+                var colour = (k + row) % 2 == 0 ? a : c;
+                var o = p0 + forward * (row * cell) + new Vector3(0, 0.03f, 0);
+                var x0 = -half + k * cell;
+                b.Quad(o + r0 * x0, o + r0 * (x0 + cell), o + r0 * (x0 + cell) + forward * cell, o + r0 * x0 + forward * cell, Vector3.UnitY, colour);
+            }
+    }
+
+    /// <summary>A strip between lateral offsets <paramref name="from"/> and <paramref name="to"/>, facing up.</summary>
+    static void Strip(MeshBuilder b, Vector3 p0, Vector3 r0, Vector3 p1, Vector3 r1, float from, float to, float lift, Color? color)
+    {
+        var up = new Vector3(0, lift, 0);
+        var n = Vector3.UnitY;
+        int l0 = b.Vertex(p0 + r0 * from + up, n, new(0, 0), color), rr0 = b.Vertex(p0 + r0 * to + up, n, new(1, 0), color);
+        int l1 = b.Vertex(p1 + r1 * from + up, n, new(0, 1), color), rr1 = b.Vertex(p1 + r1 * to + up, n, new(1, 1), color);
+        b.Triangle(l0, l1, rr0, n);
+        b.Triangle(rr0, l1, rr1, n);
+    }
+
+    static void Skirt(MeshBuilder b, Vector3 top0, Vector3 top1, Vector3 outward, Color color)
+    {
+        var down = new Vector3(0, -SkirtDepth, 0);
+        b.Quad(top0, top1, top1 + down, top0 + down, outward, color);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Effects;
+using Engine.Physics;
+using Engine.Scene;
+using Engine.Time;
+using Engine.Services;
+
+namespace Rallix.Race;
+
+/// <summary>
+/// The root component of every racing vehicle (player, bots, police): its tuning values, references to its body, model,
+/// effects and sounds, and its own reactions (the pow and punch on a collision, the start animation, blinking after a
+/// respawn, the roll after a ramp). The bike controller drives it every physics step.
+/// </summary>
+/// <remarks>Everything runs on the main thread: collisions after the physics step that made them, routines between frames.</remarks>
+public sealed class BikeBehaviour : Behaviour
+{
+    /// <summary>Animator id of the trigger "Up" (the start animation).</summary>
+    public static readonly int Up = Animator.StringToHash("Up");
+    /// <summary>Animator id of the bool "Roll" (the roll-over animation).</summary>
+    public static readonly int Roll = Animator.StringToHash("Roll");
+    public const int PowVibrationMs = 70;
+    public const int RampRollMs = 300;
+    const float BlinkInterval = 0.3f;
+    const int BlinkCount = 3;
+    const float PunchScale = 10f;
+
+    /// <summary>Shown only on the player's bike; its active flag is how the vehicle knows it is the player's.</summary>
+    public SceneObject PlayerMarker { get; set; } = null!;
+    /// <summary>Exhaust and dust effects whose start size follows speed and throttle.</summary>
+    public ParticleSystem[] ParticleSystems { get; set; } = [];
+    public RigidBody Rigidbody { get; set; } = null!;
+    /// <summary>The visual model: tilted and leaned each step, hidden and shown while blinking.</summary>
+    public Transform Visual { get; set; } = null!;
+    /// <summary>Where the leader's crown is placed.</summary>
+    public Transform CrownTransform { get; set; } = null!;
+    /// <summary>Forward driving force while the throttle is held, N.</summary>
+    public float Force { get; set; }
+    /// <summary>Braking force while the throttle is released, N.</summary>
+    public float BreakForce { get; set; }
+    /// <summary>Steering rate at full speed factor, degrees per physics step.</summary>
+    public float RotationSpeed { get; set; }
+    /// <summary>Speed limit, m/s.</summary>
+    public float MaxSpeed { get; set; }
+    public float SidewaysFriction { get; set; }
+    /// <summary>Largest lean of the visual model, degrees.</summary>
+    public float MaxVisualAngle { get; set; }
+    /// <summary>Turn per physics step, degrees, that counts as full lean.</summary>
+    public float MaxRotatingSpeed { get; set; }
+    /// <summary>Multiplier of the push the player's bike gives to a vehicle it hits.</summary>
+    public float PunchForce { get; set; }
+    public AudioSource engineSound { get; set; } = null!;
+    public AudioSource? impactSound { get; set; }
+    public AudioSource obstacleSound { get; set; } = null!;
+    public AudioSource startSound { get; set; } = null!;
+    public AudioSource screechSound { get; set; } = null!;
+    /// <summary>Chance that a ramp makes the bike roll over.</summary>
+    public float RollOverProbability { get; set; } = 0.7f;
+    public Animator? BikeAnimator { get; set; }
+    /// <summary>The vehicle most recently collided with.</summary>
+    public BikeBehaviour? LastCollision { get; set; }
+    /// <summary>Game time, seconds since start, of that collision.</summary>
+    public float LastCollisionTime { get; set; }
+    public ParticleSystem bikePow { get; set; } = null!;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Other.GetComponent<BikeBehaviour>();
+        if (other == null) return;
+        LastCollision = other;
+        LastCollisionTime = (float)Scene.Time.Time;
+        if (!PlayerMarker.ActiveSelf) return;
+        other.PlayPow();
+        other.Rigidbody.AddRelativeForce(collision.Impulse * PunchForce * PunchScale);
+    }
+
+    /// <summary>The hit reaction shown on this vehicle; nothing while the pow burst is still playing.</summary>
+    public void PlayPow()
+    {
+        if (bikePow.IsPlaying) return;
+        bikePow.Play();
+        Vibration.Of(Scene).Vibrate(PowVibrationMs);
+        impactSound?.Play();
+    }
+
+    public void Blink() => StartRoutine(Blinking());
+
+    /// <summary>Hides and shows the visual three times, 0.3 s each, ending shown 1.8 s after the start.</summary>
+    public IEnumerator Blinking()
+    {
+        for (var i = 0; i < BlinkCount; i++)
+        {
+            yield return Wait.Seconds(BlinkInterval);
+            Visual.SceneObject.SetActive(false);
+            yield return Wait.Seconds(BlinkInterval);
+            Visual.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The start of the ride: the "Up" trigger, the idle sound stopped and the engine started.</summary>
+    public void StartAnimation()
+    {
+        BikeAnimator?.SetTrigger(Up);
+        startSound.Stop();
+        engineSound.Play();
+    }
+
+    /// <summary>
+    /// Rolls the bike for 300 ms of real time with probability <see cref="RollOverProbability"/> (a draw equal to it
+    /// still rolls). Fire and forget: errors end only this routine.
+    /// </summary>
+    public async Task RampAnimation()
+    {
+        try
+        {
+            if (Scene.Random.Value > RollOverProbability) return;
+            var animator = BikeAnimator;
+            animator?.SetBool(Roll, true);
+            var scene = Scene;
+            await scene.Delay(RampRollMs);
+            if (animator is { IsAlive: true }) animator.SetBool(Roll, false);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Engine.Physics;
+using Engine.Scene;
+using Engine.Services;
+
+namespace Rallix.Race;
+
+/// <summary>A weight that breaks into its fragments when the player's bike drives into it; bots pass through it.</summary>
+public sealed class BrokeWeight : Behaviour
+{
+    const float DisposeDelay = 5f;
+
+    /// <summary>The fragments.</summary>
+    public List<RigidBody> weightParts { get; set; } = [];
+    /// <summary>The intact weight.</summary>
+    public List<Collider> weightBase { get; set; } = [];
+
+    protected override void Awake()
+    {
+        foreach (var part in weightParts) part.SceneObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bike = other.SceneObject.GetComponent<BikeBehaviour>();
+        if (bike == null || !bike.PlayerMarker.ActiveSelf || weightParts.Count == 0) return;
+        Vibration.Of(Scene).Vibrate(BikeBehaviour.PowVibrationMs);
+        bike.impactSound?.Play();
+        foreach (var part in weightParts)
+        {
+            part.SceneObject.SetActive(true);
+            part.IsKinematic = false;
+        }
+        Transform.DetachChildren();
+        Invoke(nameof(Dispose), DisposeDelay);
+        foreach (var c in weightBase) c.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Hides every fragment (called by name 5 s after a break).</summary>
+    public void Dispose()
+    {
+        foreach (var part in weightParts) part.SceneObject.SetActive(false);
+    }
+}

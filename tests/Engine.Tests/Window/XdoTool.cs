@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Engine.Tests.Window;
+
+/// <summary>Drives windows on a display through xdotool (real X input events, as a player's).</summary>
+internal static class XdoTool
+{
+    public static bool IsInstalled => (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
+
+    public static string Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 ? output.Trim() : "";
+    }
+
+    /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to appear; "" on time-out.</summary>
+    public static string WaitForWindow(string display, string name, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var id = Run(display, "search", "--onlyvisible", "--name", name).Split('\n')[0];
+            if (id.Length > 0) return id;
+            Thread.Sleep(100);
+        }
+        return "";
+    }
+}
