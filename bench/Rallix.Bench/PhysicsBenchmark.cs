@@ -15,7 +15,7 @@ namespace Rallix.Bench;
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
-    const int Steps = 3000, WarmUp = 300, Rounds = 3, Segments = 1000, Bodies = 10, Triggers = 20;
+    const int Steps = 3000, WarmUp = 300, Rounds = 5, Segments = 1000, Bodies = 10, Triggers = 20;
     const float Dt = 0.02f, Speed = 25f, SegmentLength = 2f, Width = 8f;
 
     public string Name => "physics";

@@ -10,7 +10,7 @@ namespace Rallix.Bench;
 
 /// <summary>
 /// The UI's per-frame cost without drawing: a canvas with 120 labelled buttons in a grid and 120 tweened filled
-/// bars, laid out, ray-cast and clicked every frame, with every graphic's mesh fetched as the renderer would.
+/// bars, laid out, ray-cast (the pointer moves every frame, so hover is tracked every frame) and clicked, with every graphic's mesh fetched as the renderer would.
 /// </summary>
 public sealed class UiBenchmark : IBenchmark
 {

@@ -11,7 +11,8 @@ namespace Engine.Effects;
 /// falls with gravity, grows or shrinks and fades until its lifetime is over. Simulated once per frame in game time.
 /// </summary>
 /// <remarks>
-/// <see cref="IsPlaying"/> is true from <see cref="Play"/> until <see cref="Stop"/>, or, for a one-shot system, until
+/// Sizes and emitter positions scale with the object's scale (its largest axis), so a template can shrink an effect
+/// by scaling its object. <see cref="IsPlaying"/> is true from <see cref="Play"/> until <see cref="Stop"/>, or, for a one-shot system, until
 /// its cycle has ended and its last particle has died. Stopping ends emission; live particles finish their lives.
 /// </remarks>
 public sealed class ParticleSystem : Behaviour, IWorldDrawable
@@ -151,13 +152,15 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
         var speed = Between(random, Main.StartSpeedMin, Main.StartSpeedMax);
         var world = Main.SimulationSpace == ParticleSimulationSpace.World;
         var variation = 1f + (random.NextSingle() * 2f - 1f) * Main.StartSizeVariation;
+        var lossy = Transform.LossyScale;
+        var scale = MathF.Max(MathF.Abs(lossy.X), MathF.Max(MathF.Abs(lossy.Y), MathF.Abs(lossy.Z)));
         var palette = Main.Palette;
         _particles[_count++] = new Particle
         {
             Position = world ? Transform.TransformPoint(localPosition) : localPosition,
             Velocity = (world ? Transform.TransformDirection(localDirection) : localDirection) * speed,
             Lifetime = MathF.Max(0.01f, Between(random, Main.StartLifetimeMin, Main.StartLifetimeMax)),
-            Size = Main.StartSize * variation,
+            Size = Main.StartSize * variation * scale,
             Color = palette is { Length: > 0 } ? palette[random.Next(palette.Length)] : Main.StartColor,
             Rotation = Main.SpinSpeed != 0f ? random.NextSingle() * 360f : 0f,
             Spin = (random.NextSingle() * 2f - 1f) * Main.SpinSpeed,

@@ -41,14 +41,22 @@ public sealed partial class PhysicsWorld
                 for (var s = 0; s < rec.Shapes.Count; s++) FindBodyOverlaps(rec, rec.Shapes[s], staticCollider);
                 continue;
             }
+            // a kinematic trigger ignores static colliders (kinematic and static bodies never touch), so it too needs
+            // only the shapes of bodies; a parked obstacle would otherwise test road triangles every step
+            var kinematic = rec.Owner!.IsKinematic;
             for (var s = 0; s < rec.Shapes.Count; s++)
-                if (rec.ShapeColliders[s].IsTrigger) FindOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
+            {
+                if (!rec.ShapeColliders[s].IsTrigger) continue;
+                if (kinematic) FindBodyOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
+                else FindOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
+            }
         }
         _overlaps.Sort();
         MergeOverlaps();
         (_overlaps, _previousOverlaps) = (_previousOverlaps, _overlaps);
     }
 
+    /// <summary>A trigger on a dynamic body meets everything solid, static colliders included: search the tree.</summary>
     void FindOverlaps(BodyRecord rec, RigidBodyShape shape, Collider trigger)
     {
         var j = rec.J!;
@@ -60,9 +68,6 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in _candidates.Items)
         {
             if (proxy is not RigidBodyShape other || other.RigidBody?.Tag is not BodyRecord otherRec || otherRec == rec) continue;
-            // static colliders only meet dynamic bodies, as in the contact pipeline: a kinematic obstacle waiting as a
-            // trigger on the road would otherwise test road triangles every step
-            if (otherRec.Owner == null && rec.Owner is not { IsKinematic: false }) continue;
             var collider = otherRec.ColliderOf(other);
             if (collider == null || collider.IsTrigger || !LayersCollide(layer, collider.SceneObject.Layer)) continue;
             var key = ((long)trigger.Id << 32) | (uint)collider.Id;
@@ -86,7 +91,7 @@ public sealed partial class PhysicsWorld
         for (var m = 0; m < moving.Length; m++)
         {
             ref var other = ref moving[m];
-            if (!Intersects(box, other.Box) || !LayersCollide(layer, other.Layer)) continue;
+            if (other.Record == rec || !Intersects(box, other.Box) || !LayersCollide(layer, other.Layer)) continue;
             var key = ((long)trigger.Id << 32) | (uint)other.Collider.Id;
             if (Contains(firstOfTrigger, key)) continue;
             var oj = other.Record.J!;

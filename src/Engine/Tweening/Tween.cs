@@ -86,13 +86,13 @@ public abstract class Tween
         if (IsKilled) return;
         if (complete && !IsComplete)
         {
-            var end = TotalDuration;
-            if (double.IsPositiveInfinity(end))
+            if (Loops < 0)
             {
+                // forever ends with the loop under way
                 var local = System.Math.Max(0, _position - Delay);
-                end = Delay + (Duration > 0 ? (System.Math.Floor(local / Duration) + 1) * Duration : 0);
+                Loops = Duration > 0 ? (int)System.Math.Min(System.Math.Floor(local / Duration) + 1, int.MaxValue) : 1;
             }
-            GotoInternal(end, runCallbacks, forceEnd: true);
+            GotoInternal(TotalDuration, runCallbacks, forceEnd: true);
         }
         IsKilled = true;
     }

@@ -173,6 +173,46 @@ public static class Art
         }, p => new Color(1, 1, 1, System.Math.Clamp(1 - Vector2.Distance(p, Mid) / 126f, 0, 1)));
     });
 
+    /// <summary>
+    /// <paramref name="text"/> in the UI's bold typeface as a white sprite <paramref name="pixelSize"/> pixels tall
+    /// (countdown digits that drain as filled images, big numbers). Needs the window to rasterise the font;
+    /// without one the sprite is blank but has the size the text would take.
+    /// </summary>
+    public static Sprite TextSprite(string text, int pixelSize = 256)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(text);
+        ArgumentOutOfRangeException.ThrowIfLessThan(pixelSize, 8);
+        return Get($"text:{pixelSize}:{text}", () =>
+        {
+            var texture = Raylib_cs.Raylib.IsWindowReady() ? BakeText(text, pixelSize) : null;
+            if (texture == null)
+            {
+                var size = FontLibrary.Shared.Measure(text, pixelSize);
+                // a hair below the next pixel is float noise, not another column
+                texture = new ArtCanvas(System.Math.Max(1, (int)MathF.Ceiling(size.X - 0.01f)), pixelSize).ToTexture(text);
+            }
+            return new Sprite(texture, name: "text " + text);
+        });
+    }
+
+    static unsafe Rendering.Texture? BakeText(string text, int pixelSize)
+    {
+        var font = FontLibrary.Shared.GetExact(pixelSize);
+        var image = Raylib_cs.Raylib.ImageTextEx(font, text, pixelSize, FontLibrary.Spacing(pixelSize), Raylib_cs.Color.White);
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+            Raylib_cs.Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            // transparent pixels keep a white colour so filtering does not darken the edges
+            for (var i = 0; i < bytes.Length; i += 4)
+                if (bytes[i + 3] == 0) bytes[i] = bytes[i + 1] = bytes[i + 2] = 255;
+            return new Rendering.Texture(image.Width, image.Height, bytes) { Name = text };
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
     /// <summary>Every generated sprite by name.</summary>
     public static IReadOnlyList<Sprite> All =>
     [

@@ -34,7 +34,9 @@ internal sealed class ArtCanvas
     /// <summary>Paints the shape with a colour per pixel (gradients).</summary>
     public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> shade)
     {
-        for (var y = 0; y < Height; y++)
+        // rows are independent and the shape functions pure, so rows run in parallel
+        Parallel.For(0, Height, y =>
+        {
             for (var x = 0; x < Width; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
@@ -42,17 +44,20 @@ internal sealed class ArtCanvas
                 if (coverage <= 0) continue;
                 Blend(x, y, shade(p), coverage);
             }
+        });
     }
 
     /// <summary>Makes the shape transparent again (holes, cut-outs).</summary>
     public void Erase(Func<Vector2, float> sdf)
     {
-        for (var y = 0; y < Height; y++)
+        Parallel.For(0, Height, y =>
+        {
             for (var x = 0; x < Width; x++)
             {
                 var coverage = System.Math.Clamp(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
                 if (coverage > 0) _rgba[(y * Width + x) * 4 + 3] *= 1 - coverage;
             }
+        });
     }
 
     void Blend(int x, int y, Color c, float coverage)

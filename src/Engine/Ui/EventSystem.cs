@@ -6,7 +6,7 @@ namespace Engine.Ui;
 
 /// <summary>
 /// The UI's input, one per scene (<see cref="Of"/>): right after input is polled and before any Update, it lays
-/// out every canvas, ray-casts the pointer and delivers pointer down, up, click, begin drag (after
+/// out every canvas, ray-casts the pointer and delivers pointer enter and exit, down, up, click, begin drag (after
 /// <see cref="DragThreshold"/> pixels), drag and end drag to the handler interfaces of the topmost hit object,
 /// or of its nearest ancestor that has one. Disabled behaviours and inactive objects receive nothing.
 /// Arrow keys or the d-pad move a <see cref="Selected"/> focus between <see cref="Selectable"/>s; Enter or
@@ -19,6 +19,7 @@ public sealed class EventSystem : IPointerEventSystem
     readonly List<UiRaycastResult> _hits = [];
     readonly List<Graphic> _graphics = [];
     readonly List<Selectable> _selectables = [];
+    readonly List<SceneObject> _hovered = [], _hoverScratch = [];
     SceneObject? _downTarget, _clickTarget, _dragTarget, _pressHit;
     Vector2 _pressPosition;
     bool _pressed, _dragging;
@@ -118,7 +119,33 @@ public sealed class EventSystem : IPointerEventSystem
         if (input.PointerPressed) Press(position, delta);
         if (_pressed && input.PointerHeld) Move(position, delta);
         if (_pressed && !input.PointerHeld) Release(position, delta);
+        // a still pointer rarely changes what it is over: look again every few frames only
+        if (delta != Vector2.Zero || input.PointerPressed || input.PointerReleased || _scene.Time.FrameCount % 8 == 0) Hover(position, delta);
     }
+
+    /// <summary>Sends exit to the objects the pointer left and enter to those it reached (the hit and its ancestors).</summary>
+    void Hover(Vector2 position, Vector2 delta)
+    {
+        _hoverScratch.Clear();
+        for (var t = TopHit(position)?.Transform; t != null; t = t.Parent) _hoverScratch.Add(t.SceneObject);
+        for (var i = 0; i < _hovered.Count; i++)
+        {
+            if (_hoverScratch.Contains(_hovered[i])) continue;
+            var exit = Data(position, delta);
+            Execute<IPointerExitHandler>(_hovered[i], h => h.OnPointerExit(exit));
+        }
+        for (var i = _hoverScratch.Count - 1; i >= 0; i--)
+        {
+            if (_hovered.Contains(_hoverScratch[i])) continue;
+            var enter = Data(position, delta);
+            Execute<IPointerEnterHandler>(_hoverScratch[i], h => h.OnPointerEnter(enter));
+        }
+        _hovered.Clear();
+        _hovered.AddRange(_hoverScratch);
+    }
+
+    /// <summary>Whether the pointer is over <paramref name="obj"/> or one of its children, as of this frame's events.</summary>
+    public bool IsHovered(SceneObject obj) => _hovered.Contains(obj);
 
     PointerEventData Data(Vector2 position, Vector2 delta, bool navigation = false) =>
         new(this, _scene.Time.FrameCount, position, delta, _pressPosition) { PressTarget = _pressHit, FromNavigation = navigation };
@@ -152,10 +179,11 @@ public sealed class EventSystem : IPointerEventSystem
             var begin = Data(position, delta);
             Execute<IBeginDragHandler>(_dragTarget, h => h.OnBeginDrag(begin));
             // a drag taken over by another object (a list under a button) ends the press on the first one
-            if (_clickTarget != _dragTarget || _downTarget != _dragTarget)
+            var pressed = _downTarget ?? _clickTarget;
+            if (pressed != null && pressed != _dragTarget)
             {
                 var up = Data(position, delta);
-                Execute<IPointerUpHandler>(_downTarget ?? _clickTarget, h => h.OnPointerUp(up));
+                Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(up));
                 _downTarget = _clickTarget = null;
             }
         }

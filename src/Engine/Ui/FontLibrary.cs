@@ -63,6 +63,15 @@ public sealed class FontLibrary
         Raylib.DrawTextPro(Get(pixelSize), text, position, Vector2.Zero, rotationDegrees, pixelSize, Spacing(pixelSize), new Raylib_cs.Color(r, g, b, a));
     }
 
+    /// <summary>The font rasterised at exactly <paramref name="pixelSize"/> (for text baked into sprites).</summary>
+    internal Font GetExact(int pixelSize)
+    {
+        if (_fonts.TryGetValue(pixelSize, out var font)) return font;
+        font = Load(pixelSize);
+        _fonts[pixelSize] = font;
+        return font;
+    }
+
     /// <summary>The font rasterised at the smallest size not below <paramref name="pixelSize"/> (the largest as a cap).</summary>
     internal Font Get(float pixelSize)
     {

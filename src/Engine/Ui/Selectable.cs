@@ -5,14 +5,14 @@ namespace Engine.Ui;
 
 /// <summary>
 /// A control that can be focused with the arrows or d-pad and tints its <see cref="TargetGraphic"/> by state:
-/// normal, focused, pressed, or disabled when not <see cref="Interactable"/>. Pointer events still reach other
+/// normal, under the pointer, focused, pressed, or disabled when not <see cref="Interactable"/>. Pointer events still reach other
 /// handlers on a non-interactable control; only its own reaction stops.
 /// </summary>
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     const int FlashFrames = 6;
     Graphic? _target;
-    bool _held;
+    bool _held, _hovered;
     int _flashUntil = -1;
 
     public bool Interactable { get; set; } = true;
@@ -25,6 +25,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     public Graphic? TargetGraphic { get => _target ??= GetComponent<Graphic>(); set => _target = value; }
 
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>Under the pointer, not pressed.</summary>
+    public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
     public Color FocusedColor { get; set; } = new(1f, 0.95f, 0.75f);
     public Color PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
@@ -43,6 +45,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => _held = false;
 
+    void IPointerEnterHandler.OnPointerEnter(PointerEventData eventData) => _hovered = true;
+
+    void IPointerExitHandler.OnPointerExit(PointerEventData eventData) => _hovered = false;
+
     /// <summary>Shows the pressed tint for a few frames (a keyboard press has no hold).</summary>
     internal void Flash() => _flashUntil = Scene.Time.FrameCount + FlashFrames;
 
@@ -53,12 +59,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
         g.Tint = !Interactable ? DisabledColor
             : _held || Scene.Time.FrameCount <= _flashUntil ? PressedColor
             : IsFocused ? FocusedColor
+            : _hovered ? HoverColor
             : NormalColor;
     }
 
     protected internal override void OnDisable()
     {
-        _held = false;
+        _held = _hovered = false;
         if (TargetGraphic is { } g && g.IsAlive) g.Tint = Color.White;
     }
 }

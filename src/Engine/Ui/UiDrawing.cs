@@ -13,7 +13,7 @@ internal static class UiDrawing
     public static void DrawMesh(UiMesh mesh, Matrix4x4 localToScreen, Texture? texture, bool flipV, Color tint)
     {
         if (mesh.Indices.Count == 0) return;
-        var id = texture != null ? GpuTextures.Get(texture).Id : Rlgl.GetTextureIdDefault();
+        var id = texture != null ? Upload(texture) : Rlgl.GetTextureIdDefault();
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         Rlgl.Begin(DrawMode.Quads);
@@ -27,6 +27,24 @@ internal static class UiDrawing
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>The GPU texture, with mipmaps for smooth images: sprites are often drawn at a quarter of their size.</summary>
+    static uint Upload(Texture texture)
+    {
+        var gpu = GpuTextures.Get(texture);
+        if (texture is RenderTexture || !texture.Smooth) return gpu.Id;
+        if (!Mipmapped.TryGetValue(texture, out var state) || state.Id != gpu.Id || state.Version != texture.Version)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Mipmapped.AddOrUpdate(texture, new MipState(gpu.Id, texture.Version));
+        }
+        return gpu.Id;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, MipState> Mipmapped = new();
+
+    sealed record MipState(uint Id, int Version);
 
     static void Emit(in UiVertex v, Matrix4x4 m, bool flipV, Color tint)
     {

@@ -32,6 +32,19 @@ public sealed class UiDemo : IDemo
         title.Outline = true;
         title.OutlineWidth = 5;
 
+        // a countdown digit that drains, as the race start does it: a sequence of sprite swaps and fill tweens
+        var digit = UiBuilder.CreateImage(root, "Countdown", Art.TextSprite("3"), Orange, new Vector2(0, 0), new Vector2(40, 60), new Vector2(110, 130));
+        digit.PreserveAspect = true;
+        digit.Type = ImageType.Filled;
+        digit.FillMethod = FillMethod.Vertical;
+        var countdown = scene.Tweens().Sequence();
+        foreach (var d in new[] { "3", "2", "1" })
+        {
+            var sprite = Art.TextSprite(d);
+            countdown.AppendCallback(() => digit.Sprite = sprite).Append(digit.DoFill(0f, 1f).From(1f).SetEase(Ease.Linear));
+        }
+        countdown.AppendInterval(0.5f).SetLoops(-1);
+
         var panel = UiBuilder.CreatePanel(root, "Panel", Color.White, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(960, 1180));
         var p = panel.Transform;
 

@@ -21,6 +21,11 @@ public class SoundBankTests(SoundBankFixture fixture) : IClassFixture<SoundBankF
             Assert.InRange(clip.Peak, 0.6f, 0.95f);
             Assert.True(clip.ClippedShare == 0f, $"{clip.Name} has {clip.ClippedShare:P3} of samples at full scale");
             Assert.Equal(44100, clip.SampleRate);
+            // a constant offset wastes headroom and thumps when a clip starts
+            double sum = 0;
+            foreach (var x in clip.Samples) sum += x;
+            var mean = sum / clip.SampleCount / short.MaxValue;
+            Assert.True(System.Math.Abs(mean) < 0.01, $"{clip.Name} sits off centre by {mean:0.0000}");
         }
     }
 

@@ -116,6 +116,13 @@ public class ParticleSystemTests
             Assert.InRange(10f - position.Y, 4.7f, 5.1f);
             Assert.Equal(1f, color.A);
         }
+
+        // a scaled object scales its particles
+        var small = Emitter(f, "small");
+        small.Transform.LocalScale = new Vector3(0.5f);
+        small.Main.StartSize = 1.5f;
+        small.Emit(1);
+        Assert.Equal(0.75f, small.LiveParticles().Single().Size, 5);
     }
 
     [Theory]

@@ -32,4 +32,17 @@ public sealed class FrameLoopTests
         Assert.Equal(body.Position, o.Transform.Position);
         Assert.True(o.Transform.Position.Z > 0.1f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_step_of_no_finite_positive_length_is_refused(float dt)
+    {
+        using var w = new PhysicsTestWorld();
+        var body = w.Box(new Vector3(0, 1, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => w.World.Step(dt));
+        Assert.Equal(new Vector3(0, 1, 0), body.Position);
+    }
 }

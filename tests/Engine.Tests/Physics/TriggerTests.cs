@@ -175,4 +175,33 @@ public sealed class TriggerTests
         Assert.Equal(["enter trigger", "exit trigger"], z.BodyLog.Log);
         Assert.Equal(["enter frame", "exit frame"], z.TriggerLog.Log);
     }
+
+    [Fact]
+    public void A_trigger_on_a_moving_body_senses_static_colliders_and_a_kinematic_one_does_not()
+    {
+        using var w = new PhysicsTestWorld();
+        var wall = w.Scene.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0, 0, 10);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
+        var wallLog = wall.AddComponent<CallbackRecorder>();
+        var logs = new List<CallbackRecorder>();
+        foreach (var kinematic in new[] { false, true })
+        {
+            var car = w.Scene.CreateObject(kinematic ? "kinematic" : "dynamic");
+            car.Transform.Position = new Vector3(kinematic ? 1 : -1, 0, 0);
+            var body = car.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.IsKinematic = kinematic;
+            body.Velocity = new Vector3(0, 0, 5);
+            var sensor = w.Scene.CreateObject("sensor", car.Transform);
+            sensor.Transform.LocalPosition = new Vector3(0, 0, 3);
+            var sphere = sensor.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            logs.Add(sensor.AddComponent<CallbackRecorder>());
+        }
+        w.Steps(60);
+        Assert.Equal(["enter wall"], logs[0].Log);
+        Assert.Empty(logs[1].Log);
+        Assert.Equal(["enter sensor"], wallLog.Log);
+    }
 }

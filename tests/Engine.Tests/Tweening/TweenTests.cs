@@ -149,6 +149,21 @@ public class TweenTests
         Assert.Equal(1, done);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 1f)]
+    [InlineData(LoopType.Yoyo, 0f)]
+    [InlineData(LoopType.Incremental, 2f)]
+    public void Completing_an_endless_loop_ends_the_loop_under_way(LoopType type, float expected)
+    {
+        using var f = new EngineFixture(Frame);
+        float x = 0;
+        var tween = f.Scene.Tweens().To(() => x, v => x = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, type);
+        f.Frames(10);
+        tween.Kill(complete: true);
+        Assert.Equal(expected, x, 5);
+        Assert.True(tween.IsComplete);
+    }
+
     [Fact]
     public void A_looping_sequence_replays_its_callbacks_each_loop_and_yoyo_plays_tweens_back()
     {

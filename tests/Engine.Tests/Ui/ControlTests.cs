@@ -20,6 +20,8 @@ public class ControlTests
         Assert.Equal(button.PressedColor, image.Tint);
         f.Up();
         Assert.Equal(f.Frame, button.ClickFrame);
+        Assert.Equal(button.HoverColor, image.Tint);
+        f.MoveTo(new Vector2(5, 5));
         Assert.Equal(button.NormalColor, image.Tint);
 
         button.Interactable = false;
@@ -29,6 +31,33 @@ public class ControlTests
 
         button.SceneObject.SetActive(false);
         Assert.Equal(Color.White, image.Tint);
+    }
+
+    sealed class HoverRecorder : Engine.Scene.Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string> Events { get; } = [];
+        public void OnPointerEnter(PointerEventData e) => Events.Add("enter " + SceneObject.Name);
+        public void OnPointerExit(PointerEventData e) => Events.Add("exit " + SceneObject.Name);
+    }
+
+    [Fact]
+    public void Enter_and_exit_follow_the_pointer_through_parents_and_children()
+    {
+        using var f = new UiFixture();
+        var panel = f.Rect("panel", new Vector2(540, 960), new Vector2(600, 600));
+        panel.AddComponent<Image>();
+        var child = UiBuilder.CreateImage(panel.Transform, "child", null, Color.White, new Vector2(0, 0), Vector2.Zero, new Vector2(200, 200)).SceneObject;
+        var p = panel.AddComponent<HoverRecorder>();
+        var c = child.AddComponent<HoverRecorder>();
+
+        f.MoveTo(new Vector2(270, 480));
+        f.MoveTo(new Vector2(130, 330));
+        f.MoveTo(new Vector2(270, 480));
+        f.MoveTo(new Vector2(5, 5));
+
+        Assert.Equal(["enter panel", "exit panel"], p.Events);
+        Assert.Equal(["enter child", "exit child"], c.Events);
+        Assert.False(f.Events.IsHovered(panel));
     }
 
     [Fact]

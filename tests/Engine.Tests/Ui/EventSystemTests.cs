@@ -93,6 +93,39 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_drag_taken_by_a_parent_ends_the_press_on_the_child_without_a_click()
+    {
+        using var f = new UiFixture();
+        var list = f.Add<DragAreaRecorder>("list", Centre, new Vector2(600, 600));
+        list.SceneObject.AddComponent<Image>();
+        var item = f.Rect("item", Vector2.Zero, new Vector2(200, 200), list.Transform);
+        item.GetComponent<RectTransform>()!.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        item.AddComponent<Image>();
+        var button = item.AddComponent<Button>();
+        var itemEvents = item.AddComponent<PressRecorder>();
+
+        f.PointerTo(Pixel);
+        f.Frames();
+        f.Down(Pixel);
+        f.MoveTo(Pixel + new Vector2(0, 30));
+        f.MoveTo(Pixel);
+        f.Up();
+
+        Assert.Equal(["down", "up"], itemEvents.Events);
+        Assert.Equal(-1, button.ClickFrame);
+        // the drag area neither had the down (the button took it) nor gets an up; it sees the whole drag
+        Assert.Equal(["begin", "drag", "drag", "end"], list.Events);
+
+        // on its own, a drag area hears its up after the end of the drag
+        list.Events.Clear();
+        item.SetActive(false);
+        f.Down(Pixel);
+        f.MoveTo(Pixel + new Vector2(0, 30));
+        f.Up();
+        Assert.Equal(["down", "begin", "drag", "end", "up"], list.Events);
+    }
+
+    [Fact]
     public void Inactive_parents_and_disabled_handlers_receive_nothing()
     {
         using var f = new UiFixture();

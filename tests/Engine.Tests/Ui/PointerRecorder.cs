@@ -22,3 +22,23 @@ public sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUp
     public void OnDrag(PointerEventData e) => Add("drag", e);
     public void OnEndDrag(PointerEventData e) => Add("end", e);
 }
+
+/// <summary>A drag area without a click handler, recording like <see cref="PointerRecorder"/>.</summary>
+internal sealed class DragAreaRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public List<string> Events { get; } = [];
+    public void OnPointerDown(PointerEventData e) => Events.Add("down");
+    public void OnPointerUp(PointerEventData e) => Events.Add("up");
+    public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+    public void OnDrag(PointerEventData e) => Events.Add("drag");
+    public void OnEndDrag(PointerEventData e) => Events.Add("end");
+}
+
+/// <summary>A pressable control's events (down, up, click), without any drag handler.</summary>
+internal sealed class PressRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public List<string> Events { get; } = [];
+    public void OnPointerDown(PointerEventData e) => Events.Add("down");
+    public void OnPointerUp(PointerEventData e) => Events.Add("up");
+    public void OnPointerClick(PointerEventData e) => Events.Add("click");
+}

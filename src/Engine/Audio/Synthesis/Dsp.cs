@@ -33,12 +33,21 @@ internal static class Dsp
         var second = phase + (1f - width);
         if (second >= 1f) second -= 1f;
         var value = phase < width ? 1f : -1f;
-        return value + Blep(phase, increment) - Blep(second, increment);
+        // less the pulse's mean, so narrow pulses carry no offset
+        return value + Blep(phase, increment) - Blep(second, increment) - (2f * width - 1f);
     }
 
     public static float Sine(float phase) => MathF.Sin(phase * MathF.Tau);
 
     public static float Wrap(float phase) => phase >= 1f ? phase - MathF.Floor(phase) : phase;
+
+    /// <summary>1, falling to 0 over the last 8 ms of a voice of <paramref name="length"/> samples, so no voice ends on a click.</summary>
+    public static float Tail(int index, int length)
+    {
+        const int fade = 353;
+        var left = length - index;
+        return left >= fade ? 1f : left / (float)fade;
+    }
 
     /// <summary>Exponential decay with time constant <paramref name="tau"/> seconds.</summary>
     public static float Decay(float t, float tau) => t < 0f ? 0f : MathF.Exp(-t / tau);
@@ -69,6 +78,18 @@ internal static class Dsp
         var pre = drive / max;
         var norm = MathF.Tanh(drive);
         for (var i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * pre) / norm * peak;
+    }
+
+    /// <summary>Removes any constant offset and rumble below about 20 Hz (one-pole high pass), in place.</summary>
+    public static void DcBlock(float[] buffer)
+    {
+        float x1 = 0f, y1 = 0f;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var y = buffer[i] - x1 + 0.997f * y1;
+            x1 = buffer[i];
+            buffer[i] = y1 = y;
+        }
     }
 
     /// <summary>Fades both ends in and out over a few milliseconds so a clip never starts or stops on a click.</summary>
@@ -150,44 +171,4 @@ internal static class Dsp
             if (++idx == d) idx = 0;
         }
     }
-}
-
-/// <summary>Seeded white noise (xorshift), the same for the same seed on every machine.</summary>
-internal struct Noise(uint seed)
-{
-    uint _state = seed == 0 ? 0x9E3779B9u : seed;
-
-    public float Next()
-    {
-        _state ^= _state << 13;
-        _state ^= _state >> 17;
-        _state ^= _state << 5;
-        return _state / (float)uint.MaxValue * 2f - 1f;
-    }
-
-    /// <summary>Uniform in [0, 1).</summary>
-    public float Unit() => (Next() + 1f) * 0.5f;
-}
-
-/// <summary>Trapezoidal state-variable filter: low, band and high pass from one update, stable at any cutoff.</summary>
-internal struct Svf
-{
-    float _ic1, _ic2;
-
-    public (float Low, float Band, float High) Run(float x, float cutoffHz, float q)
-    {
-        var g = MathF.Tan(MathF.PI * System.Math.Clamp(cutoffHz, 10f, Dsp.Rate * 0.45f) / Dsp.Rate);
-        var k = 1f / MathF.Max(q, 0.05f);
-        var a1 = 1f / (1f + g * (g + k));
-        var v3 = x - _ic2;
-        var v1 = a1 * _ic1 + g * a1 * v3;
-        var v2 = _ic2 + g * v1;
-        _ic1 = 2f * v1 - _ic1;
-        _ic2 = 2f * v2 - _ic2;
-        return (v2, v1, x - k * v1 - v2);
-    }
-
-    public float Low(float x, float cutoffHz, float q = 0.707f) => Run(x, cutoffHz, q).Low;
-    public float Band(float x, float cutoffHz, float q) => Run(x, cutoffHz, q).Band;
-    public float High(float x, float cutoffHz, float q = 0.707f) => Run(x, cutoffHz, q).High;
 }

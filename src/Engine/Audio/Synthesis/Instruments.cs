@@ -14,7 +14,7 @@ internal static class Instruments
             phase = Dsp.Wrap(phase + f * Dsp.Dt);
             var body = Dsp.Sine(phase) * Dsp.Decay(t, 0.16f);
             var click = noise.Next() * Dsp.Decay(t, 0.002f) * 0.35f;
-            bus[at + i] += MathF.Tanh((body + click) * 1.6f) * velocity;
+            bus[at + i] += (MathF.Tanh((body + click) * 1.6f) * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -29,7 +29,7 @@ internal static class Instruments
             phase = Dsp.Wrap(phase + (185f + 40f * Dsp.Decay(t, 0.02f)) * Dsp.Dt);
             var tone = Dsp.Sine(phase) * Dsp.Decay(t, 0.05f) * 0.55f;
             var rattle = filter.Band(noise.Next(), 3800f, 0.6f) * Dsp.Decay(t, 0.11f);
-            bus[at + i] += (tone + rattle * 1.3f) * velocity;
+            bus[at + i] += ((tone + rattle * 1.3f) * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -44,7 +44,7 @@ internal static class Instruments
             var env = 0f;
             for (var k = 0; k < 3; k++) env += Dsp.Decay(t - k * 0.011f, 0.006f) * (t >= k * 0.011f ? 1f : 0f);
             env += Dsp.Decay(t - 0.03f, 0.09f) * (t >= 0.03f ? 0.5f : 0f);
-            bus[at + i] += filter.Band(noise.Next(), 1500f, 0.9f) * env * velocity * 1.4f;
+            bus[at + i] += (filter.Band(noise.Next(), 1500f, 0.9f) * env * velocity * 1.4f) * Dsp.Tail(i, n);
         }
     }
 
@@ -56,7 +56,7 @@ internal static class Instruments
         for (var i = 0; i < n && at + i < bus.Length; i++)
         {
             var t = i * Dsp.Dt;
-            bus[at + i] += filter.High(noise.Next(), 7500f, 0.9f) * Dsp.Decay(t, tau) * velocity;
+            bus[at + i] += (filter.High(noise.Next(), 7500f, 0.9f) * Dsp.Decay(t, tau) * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -67,7 +67,7 @@ internal static class Instruments
         for (var i = 0; i < n && at + i < bus.Length; i++)
         {
             var t = i * Dsp.Dt;
-            bus[at + i] += filter.High(noise.Next(), 4500f, 0.5f) * Dsp.Decay(t, 0.55f) * velocity;
+            bus[at + i] += (filter.High(noise.Next(), 4500f, 0.5f) * Dsp.Decay(t, 0.55f) * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -87,7 +87,7 @@ internal static class Instruments
             var raw = Dsp.Saw(p1, inc) * 0.8f + Dsp.Sine(p2) * 0.3f;
             var cutoff = 180f + brightness * 1400f * Dsp.Decay(t, 0.09f) + f * 2f;
             var amp = Dsp.Adsr(t, hold, 0.004f, 0.12f, 0.75f, 0.06f);
-            bus[at + i] += filter.Low(raw, cutoff, 1.6f) * amp * velocity;
+            bus[at + i] += (filter.Low(raw, cutoff, 1.6f) * amp * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -109,7 +109,7 @@ internal static class Instruments
             p2 = Dsp.Wrap(p2 + i2);
             var raw = Dsp.Square(p1, i1, width) * 0.5f + Dsp.Saw(p2, i2) * 0.5f;
             var amp = Dsp.Adsr(t, hold, 0.01f, 0.15f, 0.7f, 0.2f);
-            bus[at + i] += filter.Low(raw, cutoff * (0.6f + 0.4f * Dsp.Decay(t, 0.3f)) + 400f, 0.9f) * amp * velocity;
+            bus[at + i] += (filter.Low(raw, cutoff * (0.6f + 0.4f * Dsp.Decay(t, 0.3f)) + 400f, 0.9f) * amp * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -127,7 +127,7 @@ internal static class Instruments
             pc = Dsp.Wrap(pc + f * Dsp.Dt);
             var tone = MathF.Sin(pc * MathF.Tau + index * Dsp.Sine(pm));
             var amp = Dsp.Adsr(t, hold, 0.003f, 0.6f, 0.45f, 0.35f);
-            bus[at + i] += tone * amp * velocity;
+            bus[at + i] += (tone * amp * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -147,7 +147,7 @@ internal static class Instruments
             p3 = Dsp.Wrap(p3 + i3);
             var raw = (Dsp.Saw(p1, i1) + Dsp.Saw(p2, i2) + Dsp.Saw(p3, i3)) / 3f;
             var amp = Dsp.Adsr(t, hold, 0.25f, 0.4f, 0.8f, 0.5f);
-            bus[at + i] += filter.Low(raw, cutoff, 0.8f) * amp * velocity;
+            bus[at + i] += (filter.Low(raw, cutoff, 0.8f) * amp * velocity) * Dsp.Tail(i, n);
         }
     }
 
@@ -164,7 +164,7 @@ internal static class Instruments
             var t = i * Dsp.Dt;
             p = Dsp.Wrap(p + inc);
             var raw = Dsp.Square(p, inc, 0.3f);
-            bus[at + i] += filter.Low(raw, 600f + 5000f * Dsp.Decay(t, 0.05f), 1.2f) * Dsp.Decay(t, 0.09f) * velocity;
+            bus[at + i] += (filter.Low(raw, 600f + 5000f * Dsp.Decay(t, 0.05f), 1.2f) * Dsp.Decay(t, 0.09f) * velocity) * Dsp.Tail(i, n);
         }
     }
 }

@@ -1,24 +1,5 @@
 namespace Engine.Audio.Synthesis;
 
-/// <summary>How a song goes: tempo, key, chords per section, and the playing style of each part.</summary>
-internal sealed record SongStyle(
-    string Name,
-    float Bpm,
-    int RootMidi,
-    int[] Scale,
-    int[] VerseChords,
-    int[] ChorusChords,
-    string Form,
-    DrumStyle Drums,
-    BassStyle Bass,
-    LeadVoice Lead,
-    float Swing,
-    uint Seed);
-
-internal enum DrumStyle { FourOnFloor, Rock, Funk }
-internal enum BassStyle { Pump, Gallop, Funk }
-internal enum LeadVoice { Bright, Dark, Keys }
-
 /// <summary>
 /// A tiny step sequencer: sixteen steps per bar; parts are drums, bass, chords, arpeggio and a lead melody that
 /// is composed from the chords (chord tones on strong beats, steps between, phrases that repeat and answer).
@@ -137,6 +118,7 @@ internal static class Sequencer
         // a steady tail: fade the last second so the song ends on its final chord
         var tail = Dsp.Samples(2.5f);
         for (var i = 0; i < tail; i++) mix[length - 1 - i] *= MathF.Pow(i / (float)tail, 1.5f);
+        Dsp.DcBlock(mix);
         Dsp.Finish(mix, 0.89f, 1.3f);
         Dsp.Edges(mix);
         return mix;

@@ -1,0 +1,3 @@
+namespace Engine.Audio.Synthesis;
+
+internal enum BassStyle { Pump, Gallop, Funk }

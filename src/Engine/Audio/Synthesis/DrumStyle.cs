@@ -1,0 +1,3 @@
+namespace Engine.Audio.Synthesis;
+
+internal enum DrumStyle { FourOnFloor, Rock, Funk }

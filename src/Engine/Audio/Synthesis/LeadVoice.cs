@@ -1,0 +1,3 @@
+namespace Engine.Audio.Synthesis;
+
+internal enum LeadVoice { Bright, Dark, Keys }

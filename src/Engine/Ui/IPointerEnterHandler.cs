@@ -1,0 +1,4 @@
+namespace Engine.Ui;
+
+/// <summary>The pointer moved onto this object or one of its children.</summary>
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData eventData); }

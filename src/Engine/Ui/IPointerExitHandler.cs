@@ -1,0 +1,4 @@
+namespace Engine.Ui;
+
+/// <summary>The pointer left this object and its children.</summary>
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData eventData); }

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+using Raylib = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using Color = Engine.Math.Color;
+
+namespace Engine.Tests.Window;
+
+[Collection(InProcessWindow.Name)]
+public class RendererTests(VirtualScreen screen)
+{
+    static void Box(Engine.Scene.Scene scene, Vector3 at, Color color, int layer = 0, float size = 1)
+    {
+        var obj = scene.CreateObject("box");
+        obj.Layer = layer;
+        obj.Transform.Position = at;
+        MeshRenderer.Add(obj, Mesh.Box(size, size, size), new Material(color) { Lit = false, Fogged = false });
+    }
+
+    [WindowFact]
+    public unsafe void Handedness_culling_masks_and_render_texture_cameras()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 270, Height = 480, MaxFrames = 2 });
+        RenderSettings.Of(scene).SkyEnabled = false;
+        // +x is to the right of a camera looking along +z
+        Box(scene, new Vector3(1.5f, 0, 6), Color.Red);
+        Box(scene, new Vector3(-1.5f, 0, 6), Color.Blue);
+        // layer 5 sits in the middle; the screen camera leaves it out, the texture camera sees only it
+        Box(scene, new Vector3(0, 0, 6), Color.Green, layer: 5, size: 0.8f);
+        var main = scene.CreateObject("main").AddComponent<Camera>();
+        main.ClearColor = Color.White;
+        main.CullingMask = ~(1 << 5);
+        var target = new RenderTexture(64, 64);
+        var inset = scene.CreateObject("inset").AddComponent<Camera>();
+        inset.TargetTexture = target;
+        inset.CullingMask = 1 << 5;
+        inset.ClearColor = Color.Black;
+        inset.Depth = 10;
+
+        var dir = Directory.CreateTempSubdirectory("rallix-render-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "frame.png");
+            var done = ScreenCapture.Capture(scene, path);
+            host.Run();
+            Assert.True(done.Result, "no capture");
+
+            var image = Raylib.LoadImage(path);
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                var (w, h) = (image.Width, image.Height);
+                RlColor At(float fx, float fy) => colors[(int)(fy * h) * w + (int)(fx * w)];
+                var right = At(0.5f + 1.5f / 6 / MathF.Tan(MathF.PI / 6) * 480 / 270 / 2, 0.5f);
+                var left = At(0.5f - 1.5f / 6 / MathF.Tan(MathF.PI / 6) * 480 / 270 / 2, 0.5f);
+                Assert.Equal((255, 0, 0), (right.R, right.G, right.B));
+                Assert.Equal((0, 0, 255), (left.R, left.G, left.B));
+                var centre = At(0.5f, 0.5f);
+                Assert.Equal((255, 255, 255), (centre.R, centre.G, centre.B));
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(image);
+            }
+
+            var shot = Raylib.LoadImageFromTexture(GpuTextures.GetTarget(target).Texture);
+            var texels = Raylib.LoadImageColors(shot);
+            try
+            {
+                var t = new ReadOnlySpan<RlColor>(texels, 64 * 64);
+                Assert.Equal((0, 255, 0), (t[32 * 64 + 32].R, t[32 * 64 + 32].G, t[32 * 64 + 32].B));
+                Assert.Equal((0, 0, 0), (t[32 * 64 + 2].R, t[32 * 64 + 2].G, t[32 * 64 + 2].B));
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(texels);
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally { dir.Delete(true); }
+    }
+}
