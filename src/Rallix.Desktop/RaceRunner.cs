@@ -34,7 +34,8 @@ internal static class RaceRunner
         }
         catch (Exception e) when (e is ContentException or ArgumentException)
         {
-            Console.Error.WriteLine($"Rallix: {e.Message}");
+            var message = e is ArgumentException { ParamName: { } name } ? e.Message.Replace($" (Parameter '{name}')", "") : e.Message;
+            Console.Error.WriteLine($"Rallix: {message}");
             return e is ArgumentException ? 2 : 1;
         }
 
