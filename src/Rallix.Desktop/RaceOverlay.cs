@@ -20,6 +20,13 @@ internal sealed class RaceOverlay : Engine.Scene.Behaviour
         var text = UiBuilder.CreateText(canvas.Transform, "Readout", "", 46, new Vector2(0, 0), new Vector2(60, 45), new Vector2(580, 200), TextAnchor.UpperLeft);
         text.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
         text.Outline = true;
+        // the bike's icon and the next bike's silhouette, as rendered at start-up
+        var bikes = Content.RallixContent.LoadOnce(session.Resources).Bikes.Entries;
+        var own = bikes.Find(b => "Bike " + b.Id == session.Facade.Player.BikeBehaviour.SceneObject.Name);
+        var next = bikes.Find(b => b != own);
+        UiBuilder.CreateImage(canvas.Transform, "Icon", own?.Icon, Color.White, new Vector2(1, 0), new Vector2(-150, 140), new Vector2(240, 240));
+        if (next?.IconBackground != null)
+            UiBuilder.CreateImage(canvas.Transform, "Next", next.IconBackground, Color.White, new Vector2(1, 0), new Vector2(-150, 330), new Vector2(140, 140));
         var overlay = canvas.SceneObject.AddComponent<RaceOverlay>();
         overlay._text = text;
         overlay.Session = session;

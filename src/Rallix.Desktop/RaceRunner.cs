@@ -54,6 +54,7 @@ internal static class RaceRunner
         }
 
         using var host = windowHost(scene);
+        Content.BikeIcons.Render(scene, Content.RallixContent.LoadOnce(resources).Bikes);
         var overlay = RaceOverlay.Create(scene, session);
         var keys = scene.CreateObject("Race Keys").AddComponent<RaceKeys>();
         keys.Session = session;

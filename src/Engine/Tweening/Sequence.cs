@@ -93,6 +93,8 @@ public sealed class Sequence : Tween
             {
                 var a = k == la ? from - (double)k * _duration : 0;
                 var b = k == lb ? to - (double)k * _duration : _duration;
+                // a new forward loop starts from the beginning: put every tween back first, latest first
+                if (k != la && LoopType != LoopType.Yoyo) Rewind();
                 Segment(k, a, b, k != la || first, runCallbacks);
                 if (RootKilled) return;
             }
@@ -138,7 +140,7 @@ public sealed class Sequence : Tween
                         if (RootKilled) return;
                     }
                 }
-                else Apply(item, ub, runCallbacks);
+                else Apply(item, ub, runCallbacks, forward: true);
                 if (RootKilled) return;
             }
         }
@@ -155,20 +157,33 @@ public sealed class Sequence : Tween
                         if (RootKilled) return;
                     }
                 }
-                else Apply(item, ub, runCallbacks);
+                else Apply(item, ub, runCallbacks, forward: false);
                 if (RootKilled) return;
             }
         }
     }
 
-    static void Apply(Item item, double innerTime, bool runCallbacks)
+    /// <summary>Moves every tween that has played back to its start, in reverse timeline order so the earliest start wins.</summary>
+    void Rewind()
+    {
+        for (var i = _items.Count - 1; i >= 0; i--)
+            if (_items[i].Tween is { Started: true } tween && IsTargetAlive(tween.Target))
+            {
+                tween.GotoInternal(0, runCallbacks: false);
+                tween.MarkStale();
+            }
+    }
+
+    /// <summary>Plays a tween to where the timeline is. Going forwards, a tween not yet reached is left alone;
+    /// going backwards (yoyo), one passed by is put back to its start.</summary>
+    static void Apply(Item item, double innerTime, bool runCallbacks, bool forward)
     {
         var tween = item.Tween!;
         if (!IsTargetAlive(tween.Target)) return;
         var local = innerTime - item.At;
         if (local < 0)
         {
-            if (!tween.Started) return;
+            if (forward || !tween.Started) return;
             local = 0;
         }
         tween.GotoInternal(local, runCallbacks);

@@ -12,7 +12,7 @@ public abstract class Tween
 {
     Action? _onComplete, _onUpdate;
     double _position;
-    bool _reachedEnd;
+    bool _reachedEnd, _stale;
 
     internal Tween(TweenRunner runner) => Runner = runner;
 
@@ -113,7 +113,8 @@ public abstract class Tween
         var total = TotalDuration;
         position = System.Math.Clamp(position, 0, total);
         var previous = _position;
-        if (Started && position == previous && !forceEnd) return;
+        if (Started && position == previous && !forceEnd && !_stale) return;
+        _stale = false;
         _position = position;
         var local = position - Delay;
         if (local < 0 && !Started) return;
@@ -136,6 +137,9 @@ public abstract class Tween
         }
         else if (!atEnd) _reachedEnd = false;
     }
+
+    /// <summary>Makes the next move apply the values even at an unchanged position (another tween wrote over them).</summary>
+    internal void MarkStale() => _stale = true;
 
     internal void Advance(double seconds) => GotoInternal(_position + seconds, runCallbacks: true);
 

@@ -9,7 +9,7 @@ namespace Engine.Ui;
 /// out every canvas, ray-casts the pointer and delivers pointer enter and exit, down, up, click, begin drag (after
 /// <see cref="DragThreshold"/> pixels), drag and end drag to the handler interfaces of the topmost hit object,
 /// or of its nearest ancestor that has one. Disabled behaviours and inactive objects receive nothing.
-/// Arrow keys or the d-pad move a <see cref="Selected"/> focus between <see cref="Selectable"/>s; Enter or
+/// Arrow keys, the d-pad or the left stick (y down, as on screen) move a <see cref="Selected"/> focus between <see cref="Selectable"/>s; Enter or
 /// gamepad A clicks the focused one, so every menu works without a mouse.
 /// </summary>
 public sealed class EventSystem : IPointerEventSystem
@@ -22,7 +22,7 @@ public sealed class EventSystem : IPointerEventSystem
     readonly List<SceneObject> _hovered = [], _hoverScratch = [];
     SceneObject? _downTarget, _clickTarget, _dragTarget, _pressHit;
     Vector2 _pressPosition;
-    bool _pressed, _dragging;
+    bool _pressed, _dragging, _stickLatched;
 
     EventSystem(Scene.Scene scene) => _scene = scene;
 
@@ -219,6 +219,14 @@ public sealed class EventSystem : IPointerEventSystem
         else if (input.IsKeyPressed(Key.Right) || input.IsButtonPressed(GamepadButton.Right)) dir = new Vector2(1, 0);
         else if (input.IsKeyPressed(Key.Up) || input.IsButtonPressed(GamepadButton.Up)) dir = new Vector2(0, -1);
         else if (input.IsKeyPressed(Key.Down) || input.IsButtonPressed(GamepadButton.Down)) dir = new Vector2(0, 1);
+        // the left stick moves one step per push: it must come back near the centre before the next
+        var stick = input.GamepadStick;
+        if (_stickLatched && stick.Length() < 0.3f) _stickLatched = false;
+        else if (!_stickLatched && stick.Length() > 0.6f)
+        {
+            _stickLatched = true;
+            if (dir == Vector2.Zero) dir = MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
+        }
         if (dir != Vector2.Zero)
         {
             CollectSelectables();

@@ -24,7 +24,7 @@ public static class CameraTemplates
         camera.FieldOfView = 62f;
         camera.FarClip = 1500f;
         // the 3D previews live on their own layer, seen only by the preview camera
-        camera.CullingMask = ~(1 << BikeTemplates.PreviewLayer);
+        camera.CullingMask = ~(1 << BikeTemplates.PreviewLayer | 1 << BikeIcons.SilhouetteLayer);
         root.AddComponent<CameraBrain>();
     });
 

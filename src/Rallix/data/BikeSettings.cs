@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Engine.Ui;
 using VuziRoru.Data;
 
 namespace Rallix.Data;
@@ -25,4 +26,10 @@ public sealed class BikeSettings : IDefinition
     /// <summary>The content entry the templates were built from (name, tuning, look).</summary>
     public BikeEntry Entry { get; }
     public string Name => Entry.Name;
+    /// <summary>The bike's icon when owned; also the image that fills with progress on the result screen. Rendered from the model at start-up.</summary>
+    public Sprite? Icon { get; set; }
+    /// <summary>The icon of a bike not owned (its silhouette); also the unfilled background of the new-bike image.</summary>
+    public Sprite? IconBackground { get; set; }
+    /// <summary>The background behind the bike's preview.</summary>
+    public Sprite? Background { get; set; }
 }

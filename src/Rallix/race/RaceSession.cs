@@ -24,8 +24,9 @@ public sealed class RaceSession : IDisposable
     readonly VirtualCameras _cameras;
     readonly SceneObject _driverObject;
 
-    RaceSession(Scene scene, GameFactory factory, UserData userData, VirtualCameras cameras, Func<RaceSession, bool> throttle)
+    RaceSession(Scene scene, IResources resources, GameFactory factory, UserData userData, VirtualCameras cameras, Func<RaceSession, bool> throttle)
     {
+        Resources = resources;
         _scene = scene;
         _factory = factory;
         _userData = userData;
@@ -37,6 +38,8 @@ public sealed class RaceSession : IDisposable
     }
 
     public GameFacade Facade { get; private set; } = null!;
+    /// <summary>The resources holding the loaded content.</summary>
+    public IResources Resources { get; }
     public Autopilot Autopilot { get; private set; } = null!;
     public Func<RaceSession, bool> Throttle { get; set; }
     /// <summary>Physics steps run since the start signal.</summary>
@@ -85,7 +88,7 @@ public sealed class RaceSession : IDisposable
         scene.Instantiate(templates.GetTemplate(CameraTemplates.CameraKey)!);
         var rig = scene.Instantiate(templates.GetTemplate(CameraTemplates.RigKey)!).GetComponent<VirtualCameras>()!;
         var factory = new GameFactory(levels, bikes, templates, scene);
-        return new RaceSession(scene, factory, record, rig, throttle ?? (s => s.Autopilot.Throttle()));
+        return new RaceSession(scene, resources, factory, record, rig, throttle ?? (s => s.Autopilot.Throttle()));
     }
 
     /// <summary>Removes the current race and lays out a fresh one on the same level and bike.</summary>

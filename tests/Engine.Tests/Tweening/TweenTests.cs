@@ -191,6 +191,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_restarting_sequence_rewinds_so_later_tweens_of_the_same_value_wait_their_turn()
+    {
+        using var f = new EngineFixture(Frame);
+        var tweens = f.Scene.Tweens();
+        float x = 0;
+        var seen = new List<float>();
+        tweens.Sequence()
+            .Append(tweens.To(() => x, v => x = v, 1f, 0.5f).From(0f).SetEase(Ease.Linear))
+            .Append(tweens.To(() => x, v => x = v, 5f, 0.5f).From(4f).SetEase(Ease.Linear))
+            .SetLoops(2)
+            .OnUpdate(() => seen.Add(x));
+        f.Frames(16);
+        // at 0.5 s the second tween begins (later items win a shared instant); at 1 s the second loop begins
+        // from the first tween's start, not from a stale value of the second
+        Assert.Equal([0.25f, 0.5f, 0.75f, 4f, 4.25f, 4.5f, 4.75f, 0f, 0.25f, 0.5f, 0.75f, 4f, 4.25f, 4.5f, 4.75f, 5f], seen);
+    }
+
+    [Fact]
     public void Integer_tweens_round_and_reach_their_end()
     {
         using var f = new EngineFixture(Frame);

@@ -217,6 +217,16 @@ public class EventSystemTests
         Assert.Equal(f.Frame, right.ClickFrame);
         Assert.Equal(-1, left.ClickFrame);
 
+        // one push of the stick is one step, however long it is held
+        f.Scene.Input.GamepadStick = new Vector2(-0.9f, 0.1f);
+        f.Frames(5);
+        Assert.Same(left, f.Events.Selected);
+        f.Scene.Input.GamepadStick = Vector2.Zero;
+        f.Frames();
+        f.Scene.Input.GamepadStick = new Vector2(0.9f, 0);
+        f.Frames();
+        Assert.Same(right, f.Events.Selected);
+
         right.SceneObject.SetActive(false);
         f.Frames();
         Assert.Null(f.Events.Selected);

@@ -148,4 +148,22 @@ public class BikeControllerTests
         Assert.InRange(controller.Progress, 0.1f, 0.2f);
         Assert.NotNull(driver);
     }
+
+    [Fact]
+    public void The_screech_of_a_lean_into_a_right_turn_plays_without_restarting_every_step()
+    {
+        using var t = new TrackFixture();
+        var bike = t.Spawn(new Vector3(-3, 0, 10));
+        var controller = new BikeController(bike, TrackFixture.Straight());
+        t.Scene.CreateObject("driver").AddComponent(new StepDriver(() =>
+        {
+            bike.Rigidbody.Velocity = bike.Transform.Forward * 12;
+            controller.UpdateBikePhysics(true);
+        }));
+        Assert.True(t.Host.RunUntil(() => bike.screechSound.IsPlaying, 50), "a right turn leans right and screeches");
+        var position = bike.screechSound.Time;
+        t.Frames(3);
+        Assert.True(bike.screechSound.Time > position, "the clip must run on, not restart each step");
+        Assert.True(bike.Visual.LocalEulerAngles.Z > 180f, "leaning right is a negative rotation about the model's forward axis");
+    }
 }

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Resources;
+using Rallix.Content;
+using Rallix.Race;
+
+namespace Rallix.Bench;
+
+/// <summary>
+/// The autopilot plays levels 1, 5 and 12 headless, one physics step per frame. Per level: race time (simulated),
+/// simulated seconds per wall second, microseconds per step (median, p99) and bytes allocated per step once the race
+/// runs (from two seconds after the start to the finish).
+/// </summary>
+public sealed class RaceBenchmark : IBenchmark
+{
+    const float Step = 0.02f;
+    static readonly int[] Levels = [1, 5, 12];
+
+    public string Name => "race";
+
+    public void Run(string[] args)
+    {
+        Log.WriteToStandardError = false;
+        var sounds = RaceSounds.Silent();
+        // one warm-up race so the first measured level does not pay for the JIT
+        Play(2, sounds, out _);
+        foreach (var level in Levels)
+        {
+            var r = Play(level, sounds, out var session);
+            Console.WriteLine($"level={level} bikes={session.Facade.Bots.Count + 1} police={session.Facade.PoliceBots.Count} result={session.Facade.GameResult} place={session.Facade.ResultPlace}");
+            Console.WriteLine($"  race_time_s={session.RaceTime:0.00} sim_per_wall={r.SimPerWall:0.0} step_us_median={r.Median:0.0} step_us_p99={r.P99:0.0} bytes_per_step={r.BytesPerStep:0.0} steps={r.Steps}");
+        }
+    }
+
+    static (double SimPerWall, double Median, double P99, double BytesPerStep, int Steps) Play(int level, RaceSounds sounds, out RaceSession session)
+    {
+        var scene = new Engine.Scene.Scene(level);
+        using var host = new HeadlessHost(scene, Step);
+        var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
+        session = RaceSession.Create(scene, resources, level - 1, null, null, sounds);
+        var s = session;
+        var times = new List<double>(8000);
+        var total = Stopwatch.StartNew();
+        long allocStart = 0;
+        var allocSteps = 0;
+        var clock = new Stopwatch();
+        while (!s.Finished && times.Count < 30000)
+        {
+            if (s.Steps == 100) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            host.RunFrames(1);
+            clock.Stop();
+            if (s.Steps > 0) times.Add(clock.Elapsed.TotalMicroseconds);
+            if (s.Steps > 100) allocSteps++;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        total.Stop();
+        var simulated = scene.Time.Time;
+        times.Sort();
+        var median = times.Count == 0 ? 0 : times[times.Count / 2];
+        var p99 = times.Count == 0 ? 0 : times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
+        return (simulated / total.Elapsed.TotalSeconds, median, p99, allocSteps == 0 ? 0 : allocated / (double)allocSteps, times.Count);
+    }
+}
