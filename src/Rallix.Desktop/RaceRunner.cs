@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Effects;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Resources;
 using Rallix.Race;
 
@@ -10,7 +11,7 @@ namespace Rallix.Desktop;
 /// <summary>
 /// --race N: plays level N with a fresh record (the first bike, or --bike ID) and prints the result at the finish.
 /// In a window the throttle is the mouse button or space (R restarts); --autopilot lets the scripted rider ride;
-/// --headless plays without a window in simulated time.
+/// --headless plays without a window in simulated time. With --screenshot the finish is also saved as PATH.finish.png.
 /// </summary>
 internal static class RaceRunner
 {
@@ -60,6 +61,8 @@ internal static class RaceRunner
         keys.Session = session;
         keys.Host = host;
         keys.CelebrationSeconds = CelebrationSeconds;
+        // with --screenshot the finish is captured too, next to the requested picture
+        keys.FinishShot = options.ScreenshotPath == null ? null : Path.ChangeExtension(options.ScreenshotPath, ".finish.png");
         host.Run();
         GC.KeepAlive(overlay);
         return 0;
@@ -82,6 +85,8 @@ internal static class RaceRunner
         public RaceSession Session { get; set; } = null!;
         public IHost Host { get; set; } = null!;
         public float CelebrationSeconds { get; set; }
+        public string? FinishShot { get; set; }
+        bool _shot;
 
         protected override void Update()
         {
@@ -93,7 +98,13 @@ internal static class RaceRunner
             }
             if (!Session.Finished) return;
             if (_finishedAt < 0) _finishedAt = Scene.Time.RealTime;
-            else if (Scene.Time.RealTime - _finishedAt > CelebrationSeconds) Host.QuitRequested = true;
+            var since = Scene.Time.RealTime - _finishedAt;
+            if (FinishShot != null && !_shot && since > 1.2)
+            {
+                _shot = true;
+                _ = ScreenCapture.Capture(Scene, FinishShot);
+            }
+            if (since > CelebrationSeconds) Host.QuitRequested = true;
         }
     }
 }

@@ -143,13 +143,15 @@ internal sealed class Decorator(LevelPlan plan, RoadLayout road, Random rng, flo
             var f = road.At(road.Length - 30);
             _scenery.Add(new SceneryData { Kind = "Billboard", Position = Offset(f, side * (Half + 9f), 0) with { Y = groundHeight }, Yaw = f.Yaw + 180, Scale = 1.2f });
         }
-        var centre = new Vector3(road.Stations.Average(s => s.Position.X), groundHeight, road.Stations.Average(s => s.Position.Z));
-        for (var i = 0; i < 14; i++)
-        {
-            var a = i / 14f * MathF.Tau + (float)rng.NextDouble() * 0.3f;
-            var r = 520f + (float)rng.NextDouble() * 160f;
-            _scenery.Add(new SceneryData { Kind = "Mountain", Position = centre + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), Yaw = (float)(rng.NextDouble() * 360), Scale = 60f + (float)rng.NextDouble() * 60f });
-        }
+        // far mountains along both sides, kept well away from every part of the road
+        for (var d = 0f; d < road.Length; d += 140f)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var s = road.At(d);
+                var p = s.Position + s.Right * (side * (330f + (float)rng.NextDouble() * 160f)) + s.Forward * (float)(rng.NextDouble() * 80 - 40);
+                if (NearRoad(p, 260f)) continue;
+                _scenery.Add(new SceneryData { Kind = "Mountain", Position = p with { Y = groundHeight }, Yaw = (float)(rng.NextDouble() * 360), Scale = 70f + (float)rng.NextDouble() * 60f });
+            }
     }
 
     bool NearRoad(Vector3 p, float clearance)

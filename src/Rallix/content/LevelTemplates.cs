@@ -131,14 +131,15 @@ public static class LevelTemplates
             if (effect == "Confetti")
                 foreach (var x in new[] { -half, half })
                 {
+                    // beyond the line, where the camera looks while the bike brakes on the run-off
                     var c = scene.CreateObject("Confetti", gate.Transform);
-                    c.Transform.LocalPosition = new Vector3(x, 7.2f, 0);
+                    c.Transform.LocalPosition = new Vector3(x * 1.3f, 0.5f, 26f);
                     systems.Add(ParticlePresets.Confetti(c.AddComponent<ParticleSystem>()));
                 }
             else if (effect == "Fireworks")
             {
                 var f = scene.CreateObject("Fireworks", gate.Transform);
-                f.Transform.LocalPosition = new Vector3(0, 4f, 12f);
+                f.Transform.LocalPosition = new Vector3(0, 6f, 55f);
                 systems.Add(ParticlePresets.Fireworks(f.AddComponent<ParticleSystem>()));
             }
         }

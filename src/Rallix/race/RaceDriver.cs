@@ -8,7 +8,8 @@ internal sealed class RaceDriver(RaceSession session) : Behaviour
     protected override void FixedUpdate()
     {
         if (Scene.Time.Time - session.SetupTime < RaceSession.SettleSeconds) return;
-        var throttle = session.Throttle(session);
+        // once finished the rider lets go, and the bike brakes on the run-off like the bots
+        var throttle = !session.Finished && session.Throttle(session);
         session.Facade.FixedUpdate(throttle);
         session.Steps++;
         if (!session.Finished) session.RaceTime = session.Steps * Scene.Time.FixedDeltaTime;
