@@ -34,13 +34,15 @@ internal static class RaceRunner
         }
         catch (Exception e) when (e is ContentException or ArgumentException)
         {
-            Console.Error.WriteLine($"Rallix: {e.Message}");
+            var message = e is ArgumentException { ParamName: { } name } ? e.Message.Replace($" (Parameter '{name}')", "") : e.Message;
+            Console.Error.WriteLine($"Rallix: {message}");
             return e is ArgumentException ? 2 : 1;
         }
 
         var bike = session.Facade.Player.BikeBehaviour.SceneObject.Name;
         Console.WriteLine($"Race: level {options.Race} ({session.Facade.LevelData.Id}), {bike}, {session.Facade.Bots.Count} bot(s){(session.Facade.PoliceBots.Count > 0 ? $", {session.Facade.PoliceBots.Count} police cars" : "")}");
         session.Completed += s => Report(s);
+        if (!options.Headless) session.Completed += s => HoldCameras(s, true);
 
         if (options.Headless)
         {
@@ -77,6 +79,18 @@ internal static class RaceRunner
         foreach (var fx in s.Facade.FinishFx) fx.Play(withChildren: true);
     }
 
+    /// <summary>At the finish the cameras stop where they are and watch the bike brake among the finish effects.</summary>
+    static void HoldCameras(RaceSession s, bool hold)
+    {
+        var rig = s.Facade.Player.BikeBehaviour.Scene.Find<VirtualCameras>();
+        if (rig == null) return;
+        foreach (var cam in rig.Cameras)
+        {
+            cam.Follow = hold ? null : s.Facade.Player.BikeBehaviour.Transform;
+            cam.LookAt = hold ? s.Facade.Player.BikeBehaviour.Transform : null;
+        }
+    }
+
     /// <summary>R restarts; after the finish the window closes once the celebration is over.</summary>
     sealed class RaceKeys : Engine.Scene.Behaviour
     {
@@ -92,6 +106,7 @@ internal static class RaceRunner
         {
             if (Scene.Input.IsKeyPressed(Key.R))
             {
+                HoldCameras(Session, false);
                 Session.Restart();
                 _finishedAt = -1;
                 return;

@@ -13,6 +13,8 @@ public static class CameraTemplates
     public const string CameraKey = "Camera";
     public const string PreviewCameraKey = "Ui3dCamera";
     public const string RigKey = "VirtualCameras";
+    /// <summary>The child of the preview camera's root where preview models are placed.</summary>
+    public const string PreviewStageName = "Stage";
     /// <summary>Size of the preview camera's render texture, pixels.</summary>
     public const int PreviewSize = 512;
 
@@ -32,6 +34,8 @@ public static class CameraTemplates
     public static ObjectTemplate PreviewCamera() => new(PreviewCameraKey, root =>
     {
         root.Transform.LocalPosition = new Vector3(0, -400, 0);
+        // preview models go under the stage, which the eye looks at from the front
+        root.Scene.CreateObject(PreviewStageName, root.Transform);
         var eye = root.Scene.CreateObject("Eye", root.Transform);
         eye.Transform.LocalPosition = new Vector3(0, 0.9f, 3.6f);
         eye.Transform.LocalRotation = EngineMath.LookRotation(new Vector3(0, -0.9f, -3.6f));
