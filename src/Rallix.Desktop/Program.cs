@@ -22,6 +22,16 @@ if (options.Version)
     return 0;
 }
 
+string dataDirectory;
+try { dataDirectory = Engine.Persistence.DataDirectory.Resolve(options.DataDirectory); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Rallix: cannot use the data folder: {e.Message}");
+    return 1;
+}
+// the last three runs' logs stay beside the saves
+using var playerLog = PlayerLog.Open(dataDirectory);
+
 if (options.Race != null)
     return RaceRunner.Run(options, s => new WindowHost(s, new WindowHostOptions
     {
@@ -40,7 +50,6 @@ if (demo == null)
     return 2;
 }
 
-var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
 var seed = options.Seed ?? 0;
 var scene = new Engine.Scene.Scene(seed);
 scene.Time.TargetFrameRate = 60;

@@ -14,6 +14,8 @@ internal sealed class BodyRecord
         Id = id;
         Owner = owner;
         Static = staticCollider;
+        Object = owner != null ? owner.SceneObject : staticCollider!.SceneObject;
+        Transform = Object.Transform;
         OnBegin = arbiter => { if (arbiter.Body1 == J) world.OnContactBegin(arbiter); };
         OnEnd = arbiter => { if (arbiter.Body1 == J) world.OnContactEnd(arbiter); };
     }
@@ -31,8 +33,8 @@ internal sealed class BodyRecord
     public Vector3 SyncedScale;
     public float AppliedLinearDamping = -1, AppliedAngularDamping = -1;
 
-    public Transform Transform => Owner != null ? Owner.Transform : Static!.Transform;
-    public SceneObject Object => Owner != null ? Owner.SceneObject : Static!.SceneObject;
+    public readonly SceneObject Object;
+    public readonly Transform Transform;
 
     /// <summary>Offset of the library body's origin from the object's origin, in the object's axes.</summary>
     public Vector3 CenterOfMass => Owner?.CenterOfMass ?? Vector3.Zero;

@@ -18,6 +18,10 @@ public abstract class Collider : Component
     internal BodyRecord? OwnStatic;
     internal bool WasActive;
     internal int Id;
+    internal SceneObject? Owner;
+
+    /// <summary>Alive and on an object active in the hierarchy (the object is cached once in the world).</summary>
+    internal bool IsLive => Owner is { } o ? !Destroyed && o.ActiveInHierarchy : IsAlive && SceneObject.ActiveInHierarchy;
 
     /// <summary>A trigger reports overlaps instead of colliding; may be switched at run time.</summary>
     /// <remarks>Switching takes effect at the next physics step; an overlap that stops counting ends with OnTriggerExit.</remarks>

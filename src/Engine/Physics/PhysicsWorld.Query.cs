@@ -7,18 +7,18 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // a ray exactly on an edge shared by two triangles can slip between them; a sphere this thin catches it
-    const float EdgeProbeRadius = 0.001f;
+    // a ray exactly on an edge shared by two triangles can slip between them; one moved aside this far does not
+    const float EdgeNudge = 0.001f;
     // a surface this close beyond the maximum length still counts, so a ray of the exact length hits
     const float LengthTolerance = 1e-5f;
 
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
-    readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    readonly DynamicTree.SweepCastFilterPost _sweepPost;
     int _rayMask;
 
     /// <summary>The nearest collider (triggers excluded) that a ray meets within <paramref name="maxLength"/>.</summary>
+    /// <remarks>Sees colliders as they are now: moved by code, switched on or off, added or destroyed. A ray that misses is
+    /// tried again 1 mm to either side, so one running exactly along a mesh edge still hits.</remarks>
     /// <param name="origin">Start of the ray, world units. Colliders that contain the origin are not hit.</param>
     /// <param name="direction">Direction; need not be unit length.</param>
     /// <param name="maxLength">Longest distance that counts, ≥ 0 (may be <see cref="float.PositiveInfinity"/>); a surface at exactly this distance is hit.</param>
@@ -32,30 +32,32 @@ public sealed partial class PhysicsWorld
         if (direction.LengthSquared() < 1e-20f) throw new ArgumentException("The ray direction must not be zero.", nameof(direction));
         if (!(maxLength >= 0)) throw new ArgumentOutOfRangeException(nameof(maxLength), maxLength, "The ray length must be ≥ 0.");
         hit = default;
-        PollActive();
+        PollDormant();
         EnsureStructure();
         PushTransforms();
         var dir = Vector3.Normalize(direction);
         var limit = float.IsPositiveInfinity(maxLength) ? float.MaxValue : maxLength + LengthTolerance;
         _rayMask = layerMask;
-        var o = origin.ToJ();
         var d = dir.ToJ();
-        if (_world.DynamicTree.RayCast(o, d, limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
-            return MakeHit(proxy, origin + dir * lambda, normal.ToNumerics(), MathF.Min(lambda, maxLength), out hit);
-        if (!_world.DynamicTree.SweepCastSphere(EdgeProbeRadius, o, d, limit, _sweepPre, _sweepPost, out proxy, out _, out var pointB, out normal, out _))
-            return false;
-        var point = pointB.ToNumerics();
-        var distance = Vector3.Dot(point - origin, dir);
-        if (distance > limit) return false;
-        return MakeHit(proxy, origin + dir * distance, -normal.ToNumerics(), MathF.Min(distance, maxLength), out hit);
+        if (CastRay(origin, d, limit, out var proxy, out var normal, out var lambda)) return MakeHit(proxy, origin, dir, normal, lambda, maxLength, out hit);
+        var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var other = Vector3.Cross(dir, side);
+        if (CastRay(origin + side * EdgeNudge, d, limit, out proxy, out normal, out lambda)
+            || CastRay(origin + other * EdgeNudge, d, limit, out proxy, out normal, out lambda))
+            return MakeHit(proxy, origin, dir, normal, lambda, maxLength, out hit);
+        return false;
     }
 
-    static bool MakeHit(IDynamicTreeProxy? proxy, Vector3 point, Vector3 normal, float distance, out RaycastHit hit)
+    bool CastRay(Vector3 origin, JVector direction, float limit, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        _world.DynamicTree.RayCast(origin.ToJ(), direction, limit, _rayPre, _rayPost, out proxy, out normal, out lambda);
+
+    static bool MakeHit(IDynamicTreeProxy? proxy, Vector3 origin, Vector3 dir, JVector normal, float lambda, float maxLength, out RaycastHit hit)
     {
         hit = default;
         if (proxy is not RigidBodyShape { RigidBody.Tag: BodyRecord rec } shape || rec.ColliderOf(shape) is not { } collider) return false;
-        var n = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.Zero;
-        hit = new RaycastHit(point, n, distance, collider);
+        var n = normal.ToNumerics();
+        n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.Zero;
+        hit = new RaycastHit(origin + dir * lambda, n, MathF.Min(lambda, maxLength), collider);
         return true;
     }
 
@@ -63,7 +65,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape { RigidBody.Tag: BodyRecord rec } shape) return false;
         var c = rec.ColliderOf(shape);
-        return c != null && !c.IsTrigger && c.WasActive && c.IsAlive && (_rayMask & (1 << c.SceneObject.Layer)) != 0;
+        return c != null && !c.IsTrigger && c.IsLive && (_rayMask & (1 << c.SceneObject.Layer)) != 0;
     }
 
     // a zero normal means the ray starts inside that shape

@@ -8,6 +8,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly List<RigidBodyShape> _shapeBuffer = [];
+    readonly List<Engine.Scene.Component> _dormant = [];
 
     internal void Register(RigidBody body)
     {
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
     {
         if (collider.Id != 0) return;
         collider.Id = _nextId++;
+        collider.Owner = collider.SceneObject;
         _colliders.Add(collider);
         _structureDirty = true;
     }
@@ -35,6 +37,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(RigidBody body)
     {
         if (!_bodies.Remove(body)) return;
+        _dormant.Remove(body);
         if (body.Record != null) RemoveFromWorld(body.Record);
         _structureDirty = true;
     }
@@ -42,6 +45,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider collider)
     {
         if (!_colliders.Remove(collider)) return;
+        _dormant.Remove(collider);
         DetachCollider(collider);
         DropTriggerPairs(collider);
         _structureDirty = true;
@@ -66,10 +70,18 @@ public sealed partial class PhysicsWorld
             if (IsLive(b) != b.WasActive) { _structureDirty = true; return; }
         foreach (var c in _colliders)
         {
-            if (IsLive(c) != c.WasActive) { _structureDirty = true; return; }
+            if (c.IsLive != c.WasActive) { _structureDirty = true; return; }
             // a child collider detached from its body becomes static (or joins another body)
-            if (c.Record?.Owner is { } owner && !c.Transform.IsChildOf(owner.Transform)) { _structureDirty = true; return; }
+            if (c.Record is { Owner: not null } rec && c.Owner != rec.Object && !c.Owner!.Transform.IsChildOf(rec.Transform)) { _structureDirty = true; return; }
         }
+    }
+
+    /// <summary>Notices only components switched on since the last structure pass: cheap enough for every ray cast
+    /// (ones switched off are skipped by the ray's filter already).</summary>
+    void PollDormant()
+    {
+        foreach (var c in _dormant)
+            if (c is Collider collider ? collider.IsLive : IsLive(c)) { _structureDirty = true; return; }
     }
 
     static bool IsLive(Engine.Scene.Component c) => c.IsAlive && c.SceneObject.ActiveInHierarchy;
@@ -79,18 +91,21 @@ public sealed partial class PhysicsWorld
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        _dormant.Clear();
         foreach (var b in _bodies)
         {
             var live = IsLive(b);
             b.WasActive = live;
+            if (!live) _dormant.Add(b);
             var rec = b.Record!;
             if (live && rec.J == null) AddToWorld(rec);
             else if (!live && rec.J != null) RemoveFromWorld(rec);
         }
         foreach (var c in _colliders)
         {
-            var live = IsLive(c);
+            var live = c.IsLive;
             c.WasActive = live;
+            if (!live) _dormant.Add(c);
             BodyRecord? target = null;
             if (live)
             {

@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
             {
                 var gone = _previousOverlaps[k++];
                 // an overlap ended by destroying or switching off one side ends silently
-                if (IsLive(gone.Trigger) && IsLive(gone.Other)) _exits.Add(gone);
+                if (gone.Trigger.IsLive && gone.Other.IsLive) _exits.Add(gone);
             }
             else { i++; k++; }
         }

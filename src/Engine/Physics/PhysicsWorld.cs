@@ -43,9 +43,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Array.Fill(_layerMasks, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
-        _sweepPre = RayPre;
-        // a sweep starting inside a shape touches it at once: that is the collider around the origin, not a hit
-        _sweepPost = static r => r.Lambda > 0;
     }
 
     public Engine.Scene.Scene Scene { get; }

@@ -57,7 +57,14 @@ public sealed class ThreadSafeQueue<T>
         {
             lock (_syncRoot)
             {
-                if (_count > 0) return RemoveFirst();
+                if (_count > 0)
+                {
+                    var item = RemoveFirst();
+                    // Adds that came together may have set the event only once; hand it on so that another
+                    // waiting consumer wakes for what is left.
+                    if (_count > 0) _added.Set();
+                    return item;
+                }
             }
             _added.WaitOne();
         }

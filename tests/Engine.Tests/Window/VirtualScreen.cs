@@ -4,50 +4,58 @@ using System.Runtime.InteropServices;
 namespace Engine.Tests.Window;
 
 /// <summary>
-/// An X display for window tests: the one in DISPLAY, else a private Xvfb started on a free display number and
-/// stopped with the fixture. Without either, window tests are skipped, except under CI (env CI set) where they fail.
+/// An X display for window tests: the one in DISPLAY, else one private Xvfb per test process (shared by every
+/// fixture, stopped when the last one is disposed). Xvfb picks its own free display number. Without either,
+/// window tests are skipped, except under CI (env CI set) where they fail.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
 {
-    readonly Process? _xvfb;
+    static readonly Lock Gate = new();
+    static Process? _server;
+    static string _serverDisplay = "";
+    static int _users;
+    readonly bool _shared;
 
     public VirtualScreen()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
-        var xvfb = FindXvfb() ?? throw new InvalidOperationException("Window tests need an X display: set DISPLAY or install Xvfb (apt-get install xvfb).");
-        for (var n = 90 + Environment.ProcessId % 50; n < 300; n++)
+        lock (Gate)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb)
-            {
-                ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            // another server took the number first
-            Stop(p);
+            if (_users == 0) (_server, _serverDisplay) = Start();
+            _users++;
+            _shared = true;
+            Display = _serverDisplay;
         }
-        throw new InvalidOperationException("Xvfb did not start on any display number.");
     }
 
-    public string Display { get; } = "";
+    public string Display { get; }
 
     /// <summary>Why window tests cannot run here, or null when they can (or must, under CI).</summary>
     public static string? SkipReason =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
             ? null
             : "no X display and no Xvfb (install xvfb, or set DISPLAY)";
+
+    static (Process, string) Start()
+    {
+        var xvfb = FindXvfb() ?? throw new InvalidOperationException("Window tests need an X display: set DISPLAY or install Xvfb (apt-get install xvfb).");
+        // -displayfd: Xvfb takes a free display number itself and writes it to our pipe once it accepts clients
+        var p = Process.Start(new ProcessStartInfo(xvfb)
+        {
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Stop(p);
+            throw new InvalidOperationException("Xvfb did not report a display within 15 s.");
+        }
+        return (p, ":" + line.Result.Trim());
+    }
 
     static string? FindXvfb()
     {
@@ -61,7 +69,13 @@ public sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb != null) Stop(_xvfb);
+        if (!_shared) return;
+        lock (Gate)
+        {
+            if (--_users > 0 || _server == null) return;
+            Stop(_server);
+            _server = null;
+        }
     }
 
     // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it does not go

@@ -44,17 +44,25 @@ public class WindowHostTests(VirtualScreen screen) : IClassFixture<VirtualScreen
         {
             var shot = Path.Combine(dir.FullName, "full.png");
             var found = "";
-            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", shot, "--frames", "300", "--size", "360x640", "--data-dir", dir.FullName], screen.Display,
+            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", shot, "--frames", "480", "--size", "360x640", "--data-dir", dir.FullName], screen.Display,
                 whileRunning: () =>
                 {
                     found = XdoTool.WaitForWindow(screen.Display, "Rallix", TimeSpan.FromSeconds(30));
                     if (found.Length == 0) return;
-                    // let the window settle into its first frames
-                    Thread.Sleep(1000);
-                    XdoTool.Run(screen.Display, "windowfocus", "--sync", found);
-                    XdoTool.Run(screen.Display, "key", "alt+Return");
+                    var full = XdoTool.Run(screen.Display, "getdisplaygeometry");
+                    // the first key may arrive before the window can take focus: retry until the window fills the display
+                    for (var attempt = 0; attempt < 5; attempt++)
+                    {
+                        Thread.Sleep(1000);
+                        XdoTool.Run(screen.Display, "windowfocus", "--sync", found);
+                        XdoTool.Run(screen.Display, "key", "alt+Return");
+                        Thread.Sleep(1000);
+                        var geometry = XdoTool.Run(screen.Display, "getwindowgeometry", "--shell", found);
+                        var (w, h) = full.Split(' ') is [var a, var b] ? (a, b) : ("", "");
+                        if (geometry.Contains($"WIDTH={w}") && geometry.Contains($"HEIGHT={h}")) break;
+                    }
                 });
-            Assert.True(found.Length > 0, "the window never appeared");
+            Assert.True(found.Length > 0, $"the window never appeared (xdotool: {XdoTool.LastError}; program: {run.ExitCode} {run.Error})");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
             var size = XdoTool.Run(screen.Display, "getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
             var image = Raylib_cs.Raylib.LoadImage(shot);

@@ -7,6 +7,9 @@ internal static class XdoTool
 {
     public static bool IsInstalled => (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
+    /// <summary>What the last call wrote to stderr (for failure messages).</summary>
+    public static string LastError { get; private set; } = "";
+
     public static string Run(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -14,7 +17,7 @@ internal static class XdoTool
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
+        LastError = p.StandardError.ReadToEnd();
         p.WaitForExit();
         return p.ExitCode == 0 ? output.Trim() : "";
     }
@@ -25,7 +28,7 @@ internal static class XdoTool
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            var id = Run(display, "search", "--onlyvisible", "--name", name).Split('\n')[0];
+            var id = Run(display, "search", "--name", name).Split('\n')[0];
             if (id.Length > 0) return id;
             Thread.Sleep(100);
         }

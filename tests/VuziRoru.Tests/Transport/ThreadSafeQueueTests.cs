@@ -40,6 +40,38 @@ public class ThreadSafeQueueTests
     }
 
     [Fact]
+    public void Items_added_together_wake_as_many_waiting_consumers()
+    {
+        // Each consumer takes one item per round and then waits for the next, so none drains what another was woken for.
+        const int consumers = 8, rounds = 2000;
+        var queue = new ThreadSafeQueue<int>();
+        var taken = new int[consumers];
+        var start = new Barrier(consumers + 1);
+        var done = new CountdownEvent(consumers);
+        for (var c = 0; c < consumers; c++)
+        {
+            var index = c;
+            new Thread(() =>
+            {
+                for (var round = 0; round < rounds; round++)
+                {
+                    start.SignalAndWait();
+                    taken[index] = queue.Take();
+                    done.Signal();
+                }
+            }) { IsBackground = true }.Start();
+        }
+        for (var round = 0; round < rounds; round++)
+        {
+            done.Reset();
+            start.SignalAndWait();
+            for (var i = 1; i <= consumers; i++) queue.Add(round * consumers + i);
+            Assert.True(done.Wait(TimeSpan.FromSeconds(10)), $"round {round}: a consumer slept through an item left in the queue");
+            Assert.Equal(Enumerable.Range(round * consumers + 1, consumers), taken.Order());
+        }
+    }
+
+    [Fact]
     public async Task Many_producers_and_consumers_see_every_item_once_in_order_per_producer()
     {
         // stays under the cap so a slow consumer cannot make the queue drop items
