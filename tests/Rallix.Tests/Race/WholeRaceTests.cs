@@ -51,6 +51,7 @@ public class WholeRaceTests
         }, 200));
         Assert.True(rammedPlayer, "no police car touched the player");
         Assert.Contains(RaceRules.PoliceRammedFactor, factors);
+        Assert.Contains(RaceRules.PoliceLeadingFactor, factors);
         Assert.Contains(1f, factors);
     }
 
