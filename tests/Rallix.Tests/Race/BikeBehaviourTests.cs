@@ -63,7 +63,11 @@ public class BikeBehaviourTests
         using var t = new TrackFixture();
         var bike = t.Spawn(new Vector3(0, 0, 10));
         bike.RollOverProbability = probability;
-        _ = bike.RampAnimation();
+        // as from a trigger callback: inside the frame loop, whose context brings the delay back to the main thread
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(t.Scene.MainThread);
+        try { _ = bike.RampAnimation(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
         Assert.Equal(rolls, bike.BikeAnimator!.GetBool(BikeBehaviour.Roll));
         t.Frames(20);
         Assert.False(bike.BikeAnimator.GetBool(BikeBehaviour.Roll));
