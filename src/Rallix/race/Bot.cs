@@ -20,6 +20,7 @@ public sealed class Bot : IDisposable
     readonly BikeController _bikeController;
     readonly float _maxSpeed;
     readonly Spline _spline;
+    readonly NearestSampleGrid _nearest;
 
     /// <param name="bikeBehaviour">The bot's vehicle.</param>
     /// <param name="points">The road points; the bot's line is built from them.</param>
@@ -48,6 +49,7 @@ public sealed class Bot : IDisposable
             offsetPoints[k] = q;
         }
         _spline = SplineHelper.CreateSpline(offsetPoints);
+        _nearest = new NearestSampleGrid(_spline, SplineHelper.SampleRate);
         _possibleError = possibleError;
         _bikeBehaviour = bikeBehaviour;
         _bikeController = new BikeController(bikeBehaviour, offsetPoints);
@@ -76,7 +78,8 @@ public sealed class Bot : IDisposable
         }
         var v = _bikeBehaviour.Rigidbody.Velocity;
         var position = _bikeBehaviour.Transform.Position;
-        var p = _spline.Project(position, Subdivision, 0d, 1d);
+        // the whole-curve projection, found through the grid rather than a scan of every sample
+        var p = _nearest.Project(position, Subdivision);
         var q = _spline.Travel(p, LookAhead);
         var dir = _spline.EvaluatePosition(q) - _spline.EvaluatePosition(p);
         var a1 = EngineMath.Angle(dir, _bikeBehaviour.Rigidbody.Transform.Forward);
