@@ -3,14 +3,10 @@ using Rallix.Race;
 
 namespace Rallix.Tests.Race;
 
-/// <summary>Whole races, headless: the autopilot on every level, the bots, and the police of a boss level.</summary>
+/// <summary>Whole races, headless: the autopilot on a level, the bots, and the police of a boss level.</summary>
 public class WholeRaceTests
 {
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(0, 24)];
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_autopilot_finishes_every_level_and_the_bots_finish_too(int level)
+    internal static void FinishLevel(int level)
     {
         using var log = Log.Capture();
         using var world = new RaceWorld(seed: level + 1);
@@ -51,6 +47,7 @@ public class WholeRaceTests
         }, 200));
         Assert.True(rammedPlayer, "no police car touched the player");
         Assert.Contains(RaceRules.PoliceRammedFactor, factors);
+        Assert.Contains(RaceRules.PoliceLeadingFactor, factors);
         Assert.Contains(1f, factors);
     }
 
