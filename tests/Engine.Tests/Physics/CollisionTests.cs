@@ -52,6 +52,24 @@ public sealed class CollisionTests
     }
 
     [Fact]
+    public void Writing_the_rotation_every_step_while_riding_is_still_one_contact()
+    {
+        using var w = new PhysicsTestWorld();
+        var road = Ribbon(w, segments: 40, length: 80);
+        var log = road.SceneObject.AddComponent<CallbackRecorder>();
+        var bike = w.Box(new Vector3(0, 0.55f, 2), mass: 150);
+        for (var i = 0; i < 150; i++)
+        {
+            bike.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f * MathF.Sin(i * 0.1f));
+            bike.AngularVelocity = Vector3.Zero;
+            bike.AddRelativeForce(new Vector3(0, 0, 600));
+            w.Steps();
+        }
+        Assert.True(bike.Transform.Position.Z > 10, $"rode to {bike.Transform.Position}");
+        Assert.Single(log.Collisions);
+    }
+
+    [Fact]
     public void Two_bodies_hitting_each_other_see_each_other_and_a_new_contact_after_parting()
     {
         using var w = new PhysicsTestWorld();

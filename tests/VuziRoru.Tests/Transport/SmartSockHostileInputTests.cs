@@ -4,10 +4,15 @@ using VuziRoru.Transport;
 
 namespace VuziRoru.Tests.Transport;
 
-/// <summary>A listening smart socket on a real loopback port, with forged datagrams delivered in front of real ones.</summary>
+/// <summary>
+/// A listening smart socket on a real loopback port, with forged datagrams delivered in front of real ones. The
+/// server's clock moves only when a test says so: time-outs then fall where the test puts them, however slowly the
+/// machine runs.
+/// </summary>
 public class SmartSockHostileInputTests
 {
     readonly ByteBufferPool _pool = new();
+    readonly ManualClock _clock = new();
     readonly RecordingReceiver _serverEvents = new();
     readonly ListLogger _serverLog = new();
     readonly InjectingSock _serverSock;
@@ -17,7 +22,7 @@ public class SmartSockHostileInputTests
     public SmartSockHostileInputTests()
     {
         _serverSock = new InjectingSock(Loopback.Open("bare", _pool), _pool);
-        _server = new SmartSock(_pool, _serverSock, _serverEvents, _serverLog);
+        _server = new SmartSock(_pool, _serverSock, _serverEvents, _serverLog) { Clock = () => _clock.Now };
         _server.Listen(0);
     }
 
@@ -84,7 +89,7 @@ public class SmartSockHostileInputTests
         _server.ConnectionTimeout = 1000;
         _server.FragmentTimeout = 500;
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var start = _clock.Now;
         var random = new Random(1234);
         var scratch = new byte[16 * 1024];
         var samples = new List<byte[]>
@@ -97,12 +102,14 @@ public class SmartSockHostileInputTests
         };
         for (var i = 0; i < 200_000; i++)
         {
-            var from = random.Next(4) == 0 ? victimEnd : new IPEndPoint(new IPAddress([127, 0, 0, (byte)random.Next(1, 255)]), random.Next(1, 65536));
+            // Strangers never use 127.0.0.1, where a real client could later get the same port and lose its replies.
+            var from = random.Next(4) == 0 ? victimEnd : new IPEndPoint(new IPAddress([127, 0, 0, (byte)random.Next(2, 255)]), random.Next(1, 65536));
             var length = FillFuzz(random, scratch, samples, realId);
             _serverSock.Inject(from, scratch.AsSpan(0, length), realSender: from.Equals(victimEnd));
             if (_serverSock.Pending >= 1000)
             {
                 DrainServer();
+                _clock.Advance(100);
                 _server.Tick();
                 ReturnMessages();
                 // Forged disconnects end the victim's session; open a new one so forged traffic keeps reaching a live state.
@@ -119,12 +126,13 @@ public class SmartSockHostileInputTests
         Assert.All(_serverSock.Replies, r => Assert.Equal(5, r.Length));
 
         // Every half-open state the fuzz made expires, and nothing is left holding a buffer.
-        Loopback.PumpUntil(() => _server.PeerCount == 0, 5000, _pool, (_server, _atServer));
-        ReturnMessages();
+        _clock.Advance(_server.ConnectionTimeout + 1);
+        _server.Tick();
+        Assert.Equal(0, _server.PeerCount);
         Assert.Equal(0, _pool.Outstanding);
         Assert.Equal(0, _server.SeqStatesPool.Outstanding);
         Assert.True(_server.DroppedDatagrams > 100_000, $"only {_server.DroppedDatagrams} dropped");
-        Assert.InRange(_serverLog.Lines.Count, 1, 2 + watch.ElapsedMilliseconds / 2000);
+        Assert.InRange(_serverLog.Lines.Count, 1, 1 + (_clock.Now - start) / 2000);
 
         var (client, _) = ConnectAndExchange();
         CloseAndCheckNothingLeaks(client, victim);
@@ -206,14 +214,22 @@ public class SmartSockHostileInputTests
         var (client, _) = ConnectAndExchange(5);
         client.Close();
 
-        Loopback.PumpUntil(() => _server.PeerCount == 0, 5000, _pool, (_server, _atServer));
+        // Nobody spoke since the flood; every state lives exactly as long as the time-out.
+        _clock.Advance(400);
+        _server.Tick();
+        Assert.Equal(10_001, _server.PeerCount);
+        _clock.Advance(1);
+        _server.Tick();
+        Assert.Equal(0, _server.PeerCount);
         Assert.Equal(10_001, _serverEvents.Disconnected.Count(d => d.Reason == DisconnectReason.Timeout));
         Assert.Equal(0, _pool.Outstanding);
         var created = _server.SeqStatesPool.Created;
 
         // A second flood reuses what the first one left in the pools instead of growing them.
         Flood();
-        Loopback.PumpUntil(() => _server.PeerCount == 0, 5000, _pool, (_server, _atServer));
+        _clock.Advance(401);
+        _server.Tick();
+        Assert.Equal(0, _server.PeerCount);
         Assert.Equal(created, _server.SeqStatesPool.Created);
         Assert.Equal(0, _pool.Outstanding);
 

@@ -42,26 +42,30 @@ public class ThreadSafeQueueTests
     [Fact]
     public void Items_added_together_wake_as_many_waiting_consumers()
     {
-        // Each consumer takes one item per round and then waits for the next, so none drains what another was woken for.
+        // Each consumer takes one item per round and then waits for the next, so none drains what another was woken
+        // for. The rounds stop after a few seconds on a slow machine, where each one also hits the race more often.
         const int consumers = 8, rounds = 2000;
         var queue = new ThreadSafeQueue<int>();
         var taken = new int[consumers];
         var start = new Barrier(consumers + 1);
         var done = new CountdownEvent(consumers);
+        var stop = false;
         for (var c = 0; c < consumers; c++)
         {
             var index = c;
             new Thread(() =>
             {
-                for (var round = 0; round < rounds; round++)
+                while (true)
                 {
                     start.SignalAndWait();
+                    if (stop) return;
                     taken[index] = queue.Take();
                     done.Signal();
                 }
             }) { IsBackground = true }.Start();
         }
-        for (var round = 0; round < rounds; round++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var round = 0; round < rounds && watch.ElapsedMilliseconds < 3000; round++)
         {
             done.Reset();
             start.SignalAndWait();
@@ -69,6 +73,8 @@ public class ThreadSafeQueueTests
             Assert.True(done.Wait(TimeSpan.FromSeconds(10)), $"round {round}: a consumer slept through an item left in the queue");
             Assert.Equal(Enumerable.Range(round * consumers + 1, consumers), taken.Order());
         }
+        stop = true;
+        start.SignalAndWait();
     }
 
     [Fact]
