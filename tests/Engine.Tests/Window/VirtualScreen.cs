@@ -16,24 +16,29 @@ public sealed class VirtualScreen : IDisposable
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Window tests need an X display: set DISPLAY or install Xvfb (apt-get install xvfb).");
-        // Xvfb picks a free display number itself and writes it once it accepts connections: fixtures starting
-        // together, in this process or another, can neither share a number nor use a server that is not up yet.
-        var p = Process.Start(new ProcessStartInfo(xvfb)
+        for (var n = 90 + Environment.ProcessId % 50; n < 300; n++)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
-        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb)
+            {
+                ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            })!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var clock = Stopwatch.StartNew();
+            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _xvfb = p;
+                Display = $":{n}";
+                return;
+            }
+            // another server took the number first
             Stop(p);
-            throw new InvalidOperationException("Xvfb did not report a display number within 30 s.");
         }
-        _ = p.StandardOutput.ReadToEndAsync();
-        _xvfb = p;
-        Display = $":{number}";
+        throw new InvalidOperationException("Xvfb did not start on any display number.");
     }
 
     public string Display { get; } = "";
