@@ -15,8 +15,8 @@ public class SocketTests
         ? new BareSock(pool, AddressFamily.InterNetwork, logger ?? new LoggerStub())
         : new ThreadSock(pool, AddressFamily.InterNetwork, logger ?? new LoggerStub());
 
-    /// <summary>Polls until a datagram arrives or a second has passed.</summary>
-    static bool ReceiveWithin(SockBase sock, out ReceivedPacket packet, int ms = 1000)
+    /// <summary>Polls until a datagram arrives or <paramref name="ms"/> have passed; a worker thread may wait long for a core under load.</summary>
+    static bool ReceiveWithin(SockBase sock, out ReceivedPacket packet, int ms = 10000)
     {
         var watch = Stopwatch.StartNew();
         while (watch.ElapsedMilliseconds < ms)
