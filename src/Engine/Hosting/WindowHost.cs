@@ -27,7 +27,7 @@ public sealed class WindowHost : IHost, IInputSource
         Scene = scene;
         _options = options ?? new WindowHostOptions();
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib supports one per process.");
-        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
+        using var display = DisplayCheck.Connect(out var problem) ?? throw new InvalidOperationException(problem);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
