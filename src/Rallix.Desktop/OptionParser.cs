@@ -21,7 +21,7 @@ public static class OptionParser
           --race N            start straight into level N
           --bike ID           ride the bike ID
           --autopilot         let the autopilot ride
-          --screenshot PATH   save a PNG of the screen after --frames frames (default 60), then quit
+          --screenshot PATH   save a PNG of the screen after --frames frames (default 60) or on F12, then quit
           --frames N          stop after N frames
           --hidden            render in an invisible window (automated runs)
         """;

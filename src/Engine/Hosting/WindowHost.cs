@@ -9,7 +9,7 @@ namespace Engine.Hosting;
 /// <summary>
 /// Runs the scene in a raylib window: real frame deltas, the frame cap from <see cref="Time.Clock.TargetFrameRate"/>
 /// (vsync alone when it is not positive), F11 or Alt+Enter toggling borderless full screen (that Enter never
-/// reaches the game), focus loss or minimising reported as pause, closing the window as quit. Esc does not close
+/// reaches the game), F12 taking the requested screenshot early (see <see cref="WindowHostOptions.ScreenshotPath"/>), focus loss or minimising reported as pause, closing the window as quit. Esc does not close
 /// the window; the game decides what it means. A window wider (or narrower) than a portrait picture shows bars
 /// (see <see cref="ScreenViewport"/>); <see cref="Scene.Scene.ScreenSize"/> is the picture's size. One window per process.
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class WindowHost : IHost, IInputSource
 {
     readonly WindowHostOptions _options;
     readonly WindowInput _input = new();
-    bool _open, _paused, _hadFocus, _toggleFullscreen;
+    bool _open, _paused, _hadFocus, _toggleFullscreen, _screenshotKey;
     int _appliedFps = int.MinValue;
     long _frames;
 
@@ -74,7 +74,7 @@ public sealed class WindowHost : IHost, IInputSource
             Rlgl.DisableScissorTest();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             ScreenViewport.Restore();
-            var shot = _options.ScreenshotPath != null && _frames + 1 == _options.ScreenshotAfterFrames;
+            var shot = _options.ScreenshotPath != null && (_frames + 1 == _options.ScreenshotAfterFrames || _screenshotKey);
             if (shot) _ = ScreenCapture.Capture(Scene, _options.ScreenshotPath!);
             Scene.RunFrame(dt);
             Raylib.EndDrawing();
@@ -102,6 +102,11 @@ public sealed class WindowHost : IHost, IInputSource
             ToggleFullscreen();
         }
         else if (state.IsKeyPressed(Key.F11)) ToggleFullscreen();
+        if (_options.ScreenshotPath != null && state.IsKeyPressed(Key.F12))
+        {
+            state.Consume(Key.F12);
+            _screenshotKey = true;
+        }
     }
 
     void ApplyFrameRate()

@@ -20,7 +20,10 @@ public sealed record WindowHostOptions
     /// </summary>
     public float MinAspect { get; init; } = 9f / 21f;
     public float MaxAspect { get; init; } = 9f / 16f;
-    /// <summary>When set, the screen is saved here as a PNG after <see cref="ScreenshotAfterFrames"/> frames, then the host quits.</summary>
+    /// <summary>
+    /// When set, the screen is saved here as a PNG after <see cref="ScreenshotAfterFrames"/> frames, or on the frame after
+    /// F12 is pressed if that comes first, then the host quits.
+    /// </summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotAfterFrames { get; init; } = 60;
     /// <summary>Run stops after this many frames when positive.</summary>

@@ -11,11 +11,14 @@ public class DesktopProgramTests
         Assert.Contains("usage:", run.Error);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_run_says_so_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "There is no display")]
+    [InlineData(":5987", "The display :5987 cannot be opened")]
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing(string? display, string message)
     {
-        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", Path.GetTempPath()]);
-        Assert.Equal(1, run.ExitCode);
+        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", Path.GetTempPath()], display);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Contains(message, run.Error);
         Assert.Contains("Try --headless", run.Error);
     }
 

@@ -2,11 +2,14 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Tests.Window;
 
-/// <summary>Tests that open the raylib window inside the test process: one at a time (raylib has one window per process).</summary>
+/// <summary>
+/// Every test that opens a window, in the test process or in a child program, and drives it: one at a time, alone
+/// (raylib has one window per process, and a burst of X clients on a loaded machine is what makes window tests flaky).
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class InProcessWindow : ICollectionFixture<VirtualScreen>
 {
-    public const string Name = "raylib window in the test process";
+    public const string Name = "window tests, one at a time";
 
     /// <summary>Points the native side (GLFW reads the C environment) at <paramref name="display"/>.</summary>
     public static void UseDisplay(string display)

@@ -43,7 +43,8 @@ public sealed class VirtualScreen : IDisposable
         // -displayfd: Xvfb takes a free display number itself and writes it to our pipe once it accepts clients
         var p = Process.Start(new ProcessStartInfo(xvfb)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+            // -noreset: by default the server resets whenever its last client leaves and drops the clients connecting meanwhile
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
         p.ErrorDataReceived += (_, _) => { };

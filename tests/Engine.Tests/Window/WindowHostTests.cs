@@ -2,7 +2,8 @@ using Raylib_cs;
 
 namespace Engine.Tests.Window;
 
-public class WindowHostTests(VirtualScreen screen) : IClassFixture<VirtualScreen>
+[Collection(InProcessWindow.Name)]
+public class WindowHostTests(VirtualScreen screen)
 {
     [WindowFact]
     public unsafe void The_demo_window_renders_sky_road_and_grass()
@@ -44,25 +45,32 @@ public class WindowHostTests(VirtualScreen screen) : IClassFixture<VirtualScreen
         {
             var shot = Path.Combine(dir.FullName, "full.png");
             var found = "";
-            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", shot, "--frames", "480", "--size", "360x640", "--data-dir", dir.FullName], screen.Display,
+            var filled = false;
+            // the picture is taken on F12, sent once the window is seen filling the display; the frame count is only a backstop
+            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", shot, "--frames", "3600", "--size", "360x640", "--data-dir", dir.FullName], screen.Display,
                 whileRunning: () =>
                 {
                     found = XdoTool.WaitForWindow(screen.Display, "Rallix", TimeSpan.FromSeconds(30));
                     if (found.Length == 0) return;
-                    var full = XdoTool.Run(screen.Display, "getdisplaygeometry");
-                    // the first key may arrive before the window can take focus: retry until the window fills the display
-                    for (var attempt = 0; attempt < 5; attempt++)
+                    var (w, h) = XdoTool.Run(screen.Display, "getdisplaygeometry").Split(' ') is [var a, var b] ? (a, b) : ("", "");
+                    bool Fills() => XdoTool.Run(screen.Display, "getwindowgeometry", "--shell", found) is var g && g.Contains($"WIDTH={w}") && g.Contains($"HEIGHT={h}");
+                    // a key may arrive before the window can take focus: send again until the condition is seen
+                    for (var attempt = 0; attempt < 10 && !filled; attempt++)
                     {
-                        Thread.Sleep(1000);
                         XdoTool.Run(screen.Display, "windowfocus", "--sync", found);
                         XdoTool.Run(screen.Display, "key", "alt+Return");
-                        Thread.Sleep(1000);
-                        var geometry = XdoTool.Run(screen.Display, "getwindowgeometry", "--shell", found);
-                        var (w, h) = full.Split(' ') is [var a, var b] ? (a, b) : ("", "");
-                        if (geometry.Contains($"WIDTH={w}") && geometry.Contains($"HEIGHT={h}")) break;
+                        filled = XdoTool.WaitUntil(Fills, TimeSpan.FromSeconds(3));
+                    }
+                    if (!filled) return;
+                    for (var attempt = 0; attempt < 10 && !File.Exists(shot); attempt++)
+                    {
+                        XdoTool.Run(screen.Display, "windowfocus", "--sync", found);
+                        XdoTool.Run(screen.Display, "key", "F12");
+                        XdoTool.WaitUntil(() => File.Exists(shot), TimeSpan.FromSeconds(3));
                     }
                 });
             Assert.True(found.Length > 0, $"the window never appeared (xdotool: {XdoTool.LastError}; program: {run.ExitCode} {run.Error})");
+            Assert.True(filled, $"Alt+Enter never made the window fill the display (xdotool: {XdoTool.LastError})");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
             var size = XdoTool.Run(screen.Display, "getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
             var image = Raylib_cs.Raylib.LoadImage(shot);

@@ -22,6 +22,18 @@ internal static class XdoTool
         return p.ExitCode == 0 ? output.Trim() : "";
     }
 
+    /// <summary>Polls <paramref name="condition"/> until it holds (true) or <paramref name="timeout"/> passes (false).</summary>
+    public static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (condition()) return true;
+            if (clock.Elapsed >= timeout) return false;
+            Thread.Sleep(100);
+        }
+    }
+
     /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to appear; "" on time-out.</summary>
     public static string WaitForWindow(string display, string name, TimeSpan timeout)
     {
