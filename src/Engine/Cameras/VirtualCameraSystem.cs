@@ -10,6 +10,9 @@ public sealed class VirtualCameraSystem : ILateSystem
 {
     readonly List<VirtualCamera> _cameras = [];
     readonly List<CameraBrain> _brains = [];
+    // snapshots reused every frame: a camera or brain may be enabled or disabled while the others update
+    readonly List<VirtualCamera> _cameraSnapshot = [];
+    readonly List<CameraBrain> _brainSnapshot = [];
     long _stamp;
 
     public int LateOrder => 0;
@@ -45,9 +48,21 @@ public sealed class VirtualCameraSystem : ILateSystem
 
     public void LateTick(float deltaTime)
     {
-        foreach (var c in _cameras.ToArray()) if (c.IsAlive) c.UpdateState(deltaTime);
+        _cameraSnapshot.Clear();
+        _cameraSnapshot.AddRange(_cameras);
+        try
+        {
+            foreach (var c in _cameraSnapshot) if (c.IsAlive) c.UpdateState(deltaTime);
+        }
+        finally { _cameraSnapshot.Clear(); }
         var live = Live;
-        foreach (var b in _brains.ToArray()) if (b.IsAlive) b.Apply(live, deltaTime);
+        _brainSnapshot.Clear();
+        _brainSnapshot.AddRange(_brains);
+        try
+        {
+            foreach (var b in _brainSnapshot) if (b.IsAlive) b.Apply(live, deltaTime);
+        }
+        finally { _brainSnapshot.Clear(); }
         foreach (var c in _cameras) c.ForcedSinceTick = false;
     }
 }
