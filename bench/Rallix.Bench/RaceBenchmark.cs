@@ -23,8 +23,10 @@ public sealed class RaceBenchmark : IBenchmark
     {
         Log.WriteToStandardError = false;
         var sounds = RaceSounds.Silent();
-        // one warm-up race so the first measured level does not pay for the JIT
+        // a warm-up pass over every measured level: the tiered JIT optimises hot code only once no new code has been
+        // compiled for a while, which a single race of under a wall second never reaches
         Play(2, sounds, out _);
+        foreach (var level in Levels) Play(level, sounds, out _);
         foreach (var level in Levels)
         {
             var r = Play(level, sounds, out var session);
