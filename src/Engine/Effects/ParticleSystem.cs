@@ -81,7 +81,19 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
         _nextBurst = 0;
     }
 
-    protected internal override void OnEnable() => ParticleSimulation.Of(Scene).Register(this);
+    protected internal override void OnEnable()
+    {
+        ParticleSimulation.Of(Scene).Register(this);
+        Reserve();
+    }
+
+    // the buffer and generator are made when the system is switched on, so a first burst mid-race allocates nothing
+    void Reserve()
+    {
+        var max = System.Math.Max(Main.MaxParticles, 0);
+        if (_particles.Length < max) Array.Resize(ref _particles, max);
+        _random ??= new Random(Scene.Random.Seed * 7919 + CreationIndex);
+    }
 
     protected internal override void OnDisable() => ParticleSimulation.Of(Scene).Unregister(this);
 
