@@ -30,13 +30,22 @@ public sealed class Camera : Behaviour
     /// <summary>The main camera of <paramref name="scene"/>: the first active one marked <see cref="IsMain"/>, else the first screen camera.</summary>
     public static Camera? Main(Scene.Scene scene)
     {
+        var all = _found ??= [];
+        scene.CollectAll(all);
         Camera? fallback = null;
-        foreach (var c in scene.FindAll<Camera>())
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            if (c.IsMain) return c;
-            if (c.TargetTexture == null) fallback ??= c;
+            foreach (var c in all)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.IsMain) return c;
+                if (c.TargetTexture == null) fallback ??= c;
+            }
+            return fallback;
         }
-        return fallback;
+        finally { all.Clear(); }
     }
+
+    // reused by Main, which shaking cameras ask for every frame
+    [ThreadStatic] static List<Camera>? _found;
 }

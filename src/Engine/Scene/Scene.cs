@@ -138,10 +138,17 @@ public sealed partial class Scene
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
+        CollectAll(list);
+        return list;
+    }
+
+    /// <summary><see cref="FindAll{T}"/> into a list the caller reuses (cleared first).</summary>
+    internal void CollectAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
         foreach (var obj in _objects)
             if (obj.ActiveInHierarchy)
-                foreach (var c in obj.Components) if (!c.Destroyed && c is T t) list.Add(t);
-        return list;
+                foreach (var c in obj.Components) if (!c.Destroyed && c is T t) into.Add(t);
     }
 
     public SceneObject? FindObject(string name) => _objects.Find(o => o.IsAlive && o.Name == name);
