@@ -39,24 +39,30 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
     /// <summary>Starts emitting (from the start of a cycle unless already playing), and so do the systems below it.</summary>
     public void Play(bool withChildren = true)
     {
-        foreach (var ps in Family(withChildren)) ps.PlaySelf();
+        var family = Family(withChildren);
+        foreach (var ps in family) ps.PlaySelf();
+        family.Clear();
     }
 
     /// <summary>Ends emission; <paramref name="clear"/> also removes the live particles.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var ps in Family(withChildren))
+        var family = Family(withChildren);
+        foreach (var ps in family)
         {
             ps._playing = false;
             ps._emitting = false;
             if (clear) ps._count = 0;
         }
+        family.Clear();
     }
 
     /// <summary>Removes every live particle at once.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var ps in Family(withChildren)) ps._count = 0;
+        var family = Family(withChildren);
+        foreach (var ps in family) ps._count = 0;
+        family.Clear();
     }
 
     /// <summary>Gives birth to <paramref name="count"/> particles now, playing or not.</summary>
@@ -68,7 +74,17 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
     /// <summary>Playing or with live particles.</summary>
     public bool IsRunning => _playing || _count > 0;
 
-    IEnumerable<ParticleSystem> Family(bool withChildren) => withChildren ? GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [this];
+    // this system and, when asked, every one below it (inactive ones too), in a list reused by each call
+    List<ParticleSystem> Family(bool withChildren)
+    {
+        var family = _family ??= [];
+        family.Clear();
+        if (withChildren) SceneObject.CollectInChildren(family, includeInactive: true);
+        else family.Add(this);
+        return family;
+    }
+
+    [ThreadStatic] static List<ParticleSystem>? _family;
 
     void PlaySelf()
     {

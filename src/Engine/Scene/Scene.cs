@@ -147,8 +147,13 @@ public sealed partial class Scene
     {
         into.Clear();
         foreach (var obj in _objects)
-            if (obj.ActiveInHierarchy)
-                foreach (var c in obj.Components) if (!c.Destroyed && c is T t) into.Add(t);
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            // indexed: a foreach over the read-only list would box an enumerator per object
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].Destroyed) into.Add(t);
+        }
     }
 
     public SceneObject? FindObject(string name) => _objects.Find(o => o.IsAlive && o.Name == name);
