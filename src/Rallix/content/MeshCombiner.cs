@@ -6,30 +6,17 @@ namespace Rallix.Content;
 
 /// <summary>
 /// Bakes many placed, coloured primitives into one vertex-coloured mesh, so a model or a level's scenery is one draw.
-/// Placements may scale, but only by positive factors, which keeps windings right.
 /// </summary>
 public sealed class MeshCombiner
 {
-    readonly MeshBuilder _builder = new();
+    readonly List<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> _parts = [];
 
-    public int VertexCount => _builder.VertexCount;
+    public int VertexCount { get; private set; }
 
     public void Add(Mesh mesh, Matrix4x4 placement, Color color)
     {
-        // normals go through the inverse transpose so scaled placements shade right
-        var normalMatrix = Matrix4x4.Invert(placement, out var inverse) ? Matrix4x4.Transpose(inverse) : placement;
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var colors = mesh.HasColors ? mesh.Colors : default;
-        var first = _builder.VertexCount;
-        for (var i = 0; i < positions.Length; i++)
-        {
-            var c = colors.IsEmpty ? color : color * colors[i];
-            _builder.Vertex(Vector3.Transform(positions[i], placement), Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix)), uvs[i], c);
-        }
-        var indices = mesh.Indices;
-        for (var i = 0; i < indices.Length; i += 3) _builder.Triangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
+        _parts.Add((mesh, placement, color));
+        VertexCount += mesh.VertexCount;
     }
 
     public void Add(Mesh mesh, Vector3 position, Color color) => Add(mesh, Matrix4x4.CreateTranslation(position), color);
@@ -44,5 +31,6 @@ public sealed class MeshCombiner
     public static Matrix4x4 Place(Vector3 position, Quaternion rotation) =>
         Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
-    public Mesh Build(string name) => _builder.Build(name);
+    // an empty combiner still gives a (blank) mesh, as a level without scenery of some kind needs
+    public Mesh Build(string name) => _parts.Count == 0 ? new MeshBuilder().Build(name) : Mesh.Combine(_parts, name);
 }
