@@ -142,6 +142,7 @@ public sealed class WindowHost : IHost, IInputSource
     {
         if (!_open) return;
         _open = false;
+        _input.Dispose();
         ScreenViewport.Deactivate();
         GpuMeshes.ReleaseAll();
         LitShader.Unload();
