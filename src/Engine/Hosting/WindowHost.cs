@@ -37,6 +37,8 @@ public sealed class WindowHost : IHost, IInputSource
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         _open = true;
+        // raylib keeps the flags of an earlier window in this process: a hidden one before would hide this one
+        Raylib.ClearWindowState((ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();

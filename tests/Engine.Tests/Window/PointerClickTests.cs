@@ -26,6 +26,7 @@ public class PointerClickTests(VirtualScreen screen)
         // at 4 frames a second an xdotool click goes down and up between two polls
         scene.Time.TargetFrameRate = 4;
         using var host = new WindowHost(scene, new WindowHostOptions { Title = "click probe", Antialias = false, Width = 270, Height = 480, MaxFrames = 120 });
+        Assert.False(Raylib_cs.Raylib.IsWindowHidden(), "the window is hidden (a hidden window opened earlier in this process?)");
         var log = scene.CreateObject("log").AddComponent<PointerLog>();
         var clicks = Task.Run(() =>
         {
