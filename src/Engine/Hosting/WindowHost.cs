@@ -9,8 +9,9 @@ namespace Engine.Hosting;
 /// <summary>
 /// Runs the scene in a raylib window: real frame deltas, the frame cap from <see cref="Time.Clock.TargetFrameRate"/>
 /// (vsync alone when it is not positive), F11 or Alt+Enter toggling borderless full screen (that Enter never
-/// reaches the game), F12 taking the requested screenshot early (see <see cref="WindowHostOptions.ScreenshotPath"/>), focus loss or minimising reported as pause, closing the window as quit. Esc does not close
-/// the window; the game decides what it means. A window wider (or narrower) than a portrait picture shows bars
+/// reaches the game), F12 taking the requested screenshot early (see <see cref="WindowHostOptions.ScreenshotPath"/>),
+/// focus loss or minimising reported as pause, closing the window as quit. Esc does not close the window; the game
+/// decides what it means. A window wider (or narrower) than a portrait picture shows bars
 /// (see <see cref="ScreenViewport"/>); <see cref="Scene.Scene.ScreenSize"/> is the picture's size. One window per process.
 /// </summary>
 public sealed class WindowHost : IHost, IInputSource
@@ -37,6 +38,8 @@ public sealed class WindowHost : IHost, IInputSource
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         _open = true;
+        // raylib keeps the flags of an earlier window in this process: a hidden one before would hide this one
+        Raylib.ClearWindowState((ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -142,6 +145,7 @@ public sealed class WindowHost : IHost, IInputSource
     {
         if (!_open) return;
         _open = false;
+        _input.Dispose();
         ScreenViewport.Deactivate();
         GpuMeshes.ReleaseAll();
         LitShader.Unload();

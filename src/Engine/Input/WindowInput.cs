@@ -8,10 +8,11 @@ namespace Engine.Input;
 /// <summary>
 /// Keyboard, mouse (the single pointer, in picture pixels: the host offsets raylib's mouse by the bars) and the
 /// first gamepad of the raylib window. Polled once a frame after
-/// raylib gathered its events. Key taps shorter than a frame still count as a press (raylib's key queue); mouse
-/// clicks shorter than a frame are lost by raylib itself.
+/// raylib gathered its events. Key taps shorter than a frame still count as a press (raylib's key queue). raylib
+/// loses a left click that goes down and up between two polls; on X the click is counted from the server's raw
+/// events instead and reported as held for one frame, released on the next.
 /// </summary>
-public sealed class WindowInput : IInputSource
+public sealed class WindowInput : IInputSource, IDisposable
 {
     static readonly (Key Key, RlKey Rl)[] Keys = BuildKeyMap();
     internal static IReadOnlyList<(Key Key, RlKey Rl)> KeyMap => Keys;
@@ -28,6 +29,9 @@ public sealed class WindowInput : IInputSource
     const int Pad = 0;
 
     float _dpi;
+    X11ButtonWatch? _buttons;
+    bool _watchTried, _releaseTap;
+    int _rawPresses, _rawReleases;
 
     public void Poll(InputState state)
     {
@@ -39,7 +43,7 @@ public sealed class WindowInput : IInputSource
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (ByRaylib.TryGetValue(code, out var k)) state.LatchPress(k);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.SetPointer(Raylib.GetMousePosition(), held);
+        state.SetPointer(Raylib.GetMousePosition(), held || LatchTap(held));
         state.ScrollDelta = Raylib.GetMouseWheelMove();
         state.GamepadConnected = Raylib.IsGamepadAvailable(Pad);
         if (state.GamepadConnected)
@@ -52,6 +56,41 @@ public sealed class WindowInput : IInputSource
             foreach (var (b, _) in Buttons) state.SetButton(b, false);
             state.GamepadStick = Vector2.Zero;
         }
+    }
+
+    // Drained after raylib's own poll, so the raw events hold every click raylib saw, and perhaps the start of the next.
+    bool LatchTap(bool held)
+    {
+        if (!_watchTried)
+        {
+            _watchTried = true;
+            _buttons = X11ButtonWatch.TryOpen();
+        }
+        if (_buttons == null) return false;
+        var (presses, releases) = _buttons.Drain();
+        _rawPresses += presses;
+        _rawReleases += releases;
+        if (_releaseTap)
+        {
+            _releaseTap = false;
+            return false;
+        }
+        if (held || !Raylib.IsCursorOnScreen())
+        {
+            (_rawPresses, _rawReleases) = (0, 0);
+            return false;
+        }
+        if (_rawPresses == 0) _rawReleases = 0;
+        if (_rawPresses == 0 || _rawReleases == 0) return false;
+        (_rawPresses, _rawReleases) = (0, 0);
+        _releaseTap = true;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _buttons?.Dispose();
+        _buttons = null;
     }
 
     // pixels per inch of the current monitor; 96 when the monitor does not report a plausible physical size
