@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Engine.Ui;
 
 /// <summary>
@@ -10,9 +8,6 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class UiMaterial
 {
-    static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
-    static int _nextId;
-
     /// <summary>The id of "_Fill".</summary>
     public static readonly int FillId = PropertyToId("_Fill");
 
@@ -25,12 +20,8 @@ public sealed class UiMaterial
     /// <summary>A new material with the fill shader, "_Fill" at 1.</summary>
     public static UiMaterial CreateFill() => new() { Name = "ui-fill", FillShader = true };
 
-    /// <summary>A process-wide id for a property name; the same name always gives the same id.</summary>
-    public static int PropertyToId(string name)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        return Ids.GetOrAdd(name, static _ => Interlocked.Increment(ref _nextId));
-    }
+    /// <summary>A process-wide id for a property name, shared with mesh materials so an id means the same property on either kind.</summary>
+    public static int PropertyToId(string name) => Engine.Rendering.Material.PropertyToId(name);
 
     public void SetFloat(int id, float value) => _floats[id] = value;
     public void SetFloat(string name, float value) => SetFloat(PropertyToId(name), value);
