@@ -32,14 +32,20 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 // the last three runs' logs stay beside the saves
 using var playerLog = PlayerLog.Open(dataDirectory);
 
+// development builds draw every road curve as a thin line
+Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
+
 if (options.Race != null)
-    return RaceRunner.Run(options, s => new WindowHost(s, new WindowHostOptions
+{
+    InvalidOperationException? windowFailure = null;
+    IHost OpenWindow(Engine.Scene.Scene s)
     {
-        Width = (options.Size ?? (540, 960)).Width, Height = (options.Size ?? (540, 960)).Height,
-        Fullscreen = options.Fullscreen ?? false, Hidden = options.Hidden,
-        ScreenshotPath = options.ScreenshotPath, ScreenshotAfterFrames = options.Frames ?? 60,
-        MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
-    }));
+        try { return new WindowHost(s, WindowOptions()); }
+        catch (InvalidOperationException e) { windowFailure = e; throw; }
+    }
+    try { return RaceRunner.Run(options, OpenWindow); }
+    catch (InvalidOperationException e) when (e == windowFailure) { return NoWindow(e); }
+}
 
 // until the game exists every run shows a demo
 var demoName = options.Demo ?? "engine";
@@ -53,8 +59,6 @@ if (demo == null)
 var seed = options.Seed ?? 0;
 var scene = new Engine.Scene.Scene(seed);
 scene.Time.TargetFrameRate = 60;
-// development builds draw every road curve as a thin line
-Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
 
 IHost host;
 if (options.Headless)
@@ -64,24 +68,8 @@ if (options.Headless)
 }
 else
 {
-    var size = options.Size ?? (540, 960);
-    try
-    {
-        host = new WindowHost(scene, new WindowHostOptions
-        {
-            Width = size.Width, Height = size.Height,
-            Fullscreen = options.Fullscreen ?? false,
-            Hidden = options.Hidden,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAfterFrames = options.Frames ?? 60,
-            MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
-        });
-    }
-    catch (InvalidOperationException e)
-    {
-        Console.Error.WriteLine($"Rallix: {e.Message} Try --headless.");
-        return 1;
-    }
+    try { host = new WindowHost(scene, WindowOptions()); }
+    catch (InvalidOperationException e) { return NoWindow(e); }
 }
 
 using (host)
@@ -90,3 +78,23 @@ using (host)
     host.Run();
 }
 return 0;
+
+WindowHostOptions WindowOptions()
+{
+    var size = options.Size ?? (540, 960);
+    return new WindowHostOptions
+    {
+        Width = size.Width, Height = size.Height,
+        Fullscreen = options.Fullscreen ?? false,
+        Hidden = options.Hidden,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotAfterFrames = options.Frames ?? 60,
+        MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
+    };
+}
+
+static int NoWindow(InvalidOperationException e)
+{
+    Console.Error.WriteLine($"Rallix: {e.Message} Try --headless.");
+    return 1;
+}
