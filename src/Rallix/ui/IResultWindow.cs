@@ -1,0 +1,17 @@
+using Rallix.Flow;
+using VuziRoru.Ui;
+
+namespace Rallix.Ui;
+
+/// <summary>The result screen: outcome labels, the progress towards the next bike and the unlock offer.</summary>
+public interface IResultWindow : IWindow
+{
+    /// <summary>True in the frame the unlock-by-video button was clicked.</summary>
+    bool ShowAd { get; }
+    /// <summary>True in the frame the no-thanks button was clicked.</summary>
+    bool NoThanks { get; }
+    /// <summary>Shows the result; <paramref name="adIsAvailable"/> tells whether a rewarded video is loaded.</summary>
+    void SetView(GameResultData gameResultData, bool adIsAvailable);
+    /// <summary>Turns the new bike's preview; called every frame by the result state.</summary>
+    void Update();
+}
