@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.Ui;
+using Rallix.Content;
 using Color = Engine.Math.Color;
 
 namespace Rallix.Desktop.Demos;
@@ -70,7 +71,7 @@ public sealed class UiDemo : IDemo
         dial.Type = ImageType.Filled;
         dial.FillMethod = FillMethod.Radial360;
         dial.DoFill(0f, 1.5f).From(1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        UiBuilder.CreateImage(dialBack.Transform, "DialIcon", Art.Play, Color.White, new Vector2(0.5f), new Vector2(8, 0), new Vector2(110, 110));
+        UiBuilder.CreateImage(dialBack.Transform, "DialIcon", GameIcons.Play, Color.White, new Vector2(0.5f), new Vector2(8, 0), new Vector2(110, 110));
 
         var preview = UiBuilder.CreateRect(p, "Preview", new Vector2(0, 0), new Vector2(330, 600), new Vector2(260, 220)).SceneObject.AddComponent<RawImage>();
         preview.Texture = PreviewTexture(scene);
@@ -85,10 +86,10 @@ public sealed class UiDemo : IDemo
         grid.CellSize = new Vector2(120, 120);
         grid.Spacing = new Vector2(20, 20);
         grid.ChildAlignment = TextAnchor.MiddleCenter;
-        Sprite[] icons = [Art.Play, Art.Replay, Art.MusicOn, Art.MusicOff, Art.Gear, Art.Lock, Art.Crown, Art.Star, Art.Check, Art.Close, Art.AdVideo, Art.BossSign];
+        Sprite[] icons = [GameIcons.Play, GameIcons.Retry, GameIcons.MusicOn, GameIcons.MusicOff, GameIcons.Settings, GameIcons.Lock, GameIcons.Crown, GameIcons.Star, GameIcons.Check, GameIcons.Close, GameIcons.Video, GameIcons.Boss];
         foreach (var icon in icons)
         {
-            var tint = icon == Art.BossSign ? Color.White : Ink;
+            var tint = icon == GameIcons.Boss ? Color.White : Ink;
             var cell = UiBuilder.CreateImage(glyphs.Transform, icon.Name, icon, tint, Vector2.Zero, Vector2.Zero, new Vector2(120, 120));
             cell.PreserveAspect = true;
         }
@@ -101,18 +102,18 @@ public sealed class UiDemo : IDemo
         {
             var color = i < 3 ? Green : i == 3 ? Orange : Color.FromBytes(120, 132, 160);
             var pill = UiBuilder.CreateImage(levels.Transform, "Level" + i, Art.Pill, color, Vector2.Zero, Vector2.Zero, new Vector2(140, 90));
-            if (i == 6) UiBuilder.CreateImage(pill.Transform, "Boss", Art.BossSign, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
-            else if (i < 3) UiBuilder.CreateImage(pill.Transform, "Mark", Art.Check, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+            if (i == 6) UiBuilder.CreateImage(pill.Transform, "Boss", GameIcons.Boss, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
+            else if (i < 3) UiBuilder.CreateImage(pill.Transform, "Mark", GameIcons.Check, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
             else UiBuilder.CreateText(pill.Transform, "Number", i.ToString(CultureInfo.InvariantCulture), 52, new Vector2(0.5f), new Vector2(0, -2), new Vector2(120, 80)).Shadow = true;
         }
 
-        var music = UiBuilder.CreateIconButton(root, "Music", Art.MusicOn, Blue, new Vector2(0, 1), new Vector2(60, -60), new Vector2(170, 170));
+        var music = UiBuilder.CreateIconButton(root, "Music", GameIcons.MusicOn, Blue, new Vector2(0, 1), new Vector2(60, -60), new Vector2(170, 170));
         var musicIcon = music.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
-        music.Clicked += () => musicIcon.Sprite = musicIcon.Sprite == Art.MusicOn ? Art.MusicOff : Art.MusicOn;
-        UiBuilder.CreateIconButton(root, "Settings", Art.Gear, Color.FromBytes(120, 132, 160), new Vector2(1, 1), new Vector2(-60, -60), new Vector2(170, 170));
+        music.Clicked += () => musicIcon.Sprite = musicIcon.Sprite == GameIcons.MusicOn ? GameIcons.MusicOff : GameIcons.MusicOn;
+        UiBuilder.CreateIconButton(root, "Settings", GameIcons.Settings, Color.FromBytes(120, 132, 160), new Vector2(1, 1), new Vector2(-60, -60), new Vector2(170, 170));
 
         var badge = UiBuilder.CreateImage(root, "DragBadge", Art.Circle, Orange, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(180, 180));
-        UiBuilder.CreateImage(badge.Transform, "Star", Art.Star, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110)).RaycastTarget = false;
+        UiBuilder.CreateImage(badge.Transform, "Star", GameIcons.Star, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110)).RaycastTarget = false;
         UiBuilder.CreateText(badge.Transform, "Hint", "drag me", 40, new Vector2(0.5f, 0), new Vector2(0, -60), new Vector2(300, 50)).Outline = true;
         badge.SceneObject.AddComponent<DragFollower>();
     }
