@@ -6,7 +6,7 @@ using Engine.Tweening;
 using Engine.Ui;
 using Color = Engine.Math.Color;
 
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>The UI canvas on its own: a button counting clicks, a tweened fill bar and dial, a counting text,
 /// the generated glyphs and a badge that follows a drag.</summary>

@@ -3,7 +3,7 @@ using Engine.Math;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>
 /// The engine on its own: a banked, hilly ribbon road through rolling grass with trees, crates and a start gate,

@@ -7,7 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>A box bike on a ribbon road: hold Space to ride, let go to brake; an oil patch slows it, the road's end drops it.</summary>
 public sealed class PhysicsDemo : IDemo

@@ -11,7 +11,7 @@ using Engine.Scene;
 using Engine.Splines;
 using Engine.Ui;
 
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>
 /// Media and motion: a spline drawn as a road with a box riding it (engine sound pitched by its speed, exhaust

@@ -10,7 +10,7 @@ using VuziRoru.Data;
 using VuziRoru.Ui;
 using Color = Engine.Math.Color;
 
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>
 /// The framework pieces working together: a launcher and composition root, a controller switching between two

@@ -1,4 +1,4 @@
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>A small scene that shows one engine or framework feature; picked with --demo NAME.</summary>
 public interface IDemo

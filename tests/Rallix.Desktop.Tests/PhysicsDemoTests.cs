@@ -1,8 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Rallix.Desktop.Demos;
+using Rallix.Demos;
 
-namespace Engine.Tests.Physics;
+namespace Rallix.Desktop.Tests;
 
 public sealed class PhysicsDemoTests
 {

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>Every <see cref="IDemo"/> in this program, found by reflection so demos need no registration.</summary>
 public static class DemoCatalog

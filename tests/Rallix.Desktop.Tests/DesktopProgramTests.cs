@@ -1,4 +1,4 @@
-namespace Engine.Tests.Window;
+namespace Rallix.Desktop.Tests;
 
 public class DesktopProgramTests
 {

@@ -1,6 +1,7 @@
+using Engine.Tests.Window;
 using Raylib_cs;
 
-namespace Engine.Tests.Window;
+namespace Rallix.Desktop.Tests;
 
 [Collection(InProcessWindow.Name)]
 public class WindowHostTests(VirtualScreen screen)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Engine.Tests.Window;
+namespace Rallix.Desktop.Tests;
 
 /// <summary>Runs the desktop program (built next to the tests) as a child process with a time-out.</summary>
 internal static class DesktopProcess

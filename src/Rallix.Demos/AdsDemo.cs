@@ -4,7 +4,7 @@ using Engine.Math;
 using Engine.Scene;
 using Engine.Services.Ads;
 
-namespace Rallix.Desktop.Demos;
+namespace Rallix.Demos;
 
 /// <summary>The house-ad overlays: I shows an interstitial, V a rewarded video; every SDK event is logged.</summary>
 public sealed class AdsDemo : IDemo

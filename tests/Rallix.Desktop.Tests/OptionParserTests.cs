@@ -1,6 +1,5 @@
-using Rallix.Desktop;
 
-namespace Engine.Tests.Window;
+namespace Rallix.Desktop.Tests;
 
 public class OptionParserTests
 {
