@@ -7,6 +7,12 @@ public sealed class MeshRenderer : Behaviour
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+    /// <summary>
+    /// Skip the mesh in a view where all of it lies beyond the distance at which the fog hides a fogged material
+    /// completely. Off by default: a fully fogged shape still shows as a silhouette against the sky above the
+    /// horizon, so leave it off for shapes meant to be seen that way (far mountains).
+    /// </summary>
+    public bool CullInFog { get; set; }
 
     /// <summary>Adds a renderer for <paramref name="mesh"/> and <paramref name="material"/> to <paramref name="obj"/>.</summary>
     public static MeshRenderer Add(SceneObject obj, Mesh mesh, Material material)
