@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Rendering;
 using Rallix.Data;
+using Rallix.Flow;
 using VuziRoru.Data;
 using VuziRoru.Ui;
 
@@ -81,13 +82,6 @@ public sealed class MainMenuWindow : BaseWindow<MainMenuWidget>, IMainMenuWindow
         off.SetActive(!off.ActiveSelf);
     }
 
-    /// <summary>The music flag of the main camera's music component; on when there is none (music starts on).</summary>
-    bool MusicIsOn()
-    {
-        var camera = Camera.Main(Widget.Scene);
-        if (camera == null) return true;
-        foreach (var component in camera.SceneObject.Components)
-            if (component is IMusicState state) return state.Music;
-        return true;
-    }
+    /// <summary>The music flag of the main camera's music selector; on when there is none (music starts on).</summary>
+    bool MusicIsOn() => Camera.Main(Widget.Scene)?.GetComponent<MusicSelector>()?.Music ?? true;
 }

@@ -1,3 +1,5 @@
+using VuziRoru.Ui;
+
 namespace Rallix.Ui;
 
 /// <summary>
@@ -52,6 +54,11 @@ public static class UiTexts
         [Owned] = "Yours",
     };
 
-    /// <summary>The text shown for <paramref name="key"/>; an unknown key shows as itself.</summary>
-    public static string Get(string key) => English.TryGetValue(key, out var text) ? text : key;
+    /// <summary>The text shown for <paramref name="key"/>: the localised one once a localisation table is loaded, else the English
+    /// one; a text that is not a key (a number, a sign) shows as itself.</summary>
+    public static string Get(string key)
+    {
+        if (!English.TryGetValue(key, out var english)) return key;
+        return LocalizationProvider.Instance != null ? key.Localize() : english;
+    }
 }

@@ -1,17 +1,13 @@
 using Engine.Rendering;
 using Engine.Scene;
 using Rallix.Data;
+using Rallix.Flow;
 using Rallix.Ui;
 
 namespace Rallix.Tests.Ui;
 
 public sealed class MainMenuWindowTests
 {
-    sealed class MusicFlag : Component, IMusicState
-    {
-        public bool Music { get; set; } = true;
-    }
-
     [Theory]
     // levels, markers, current index -> first marker index; the strip centres on the current level and stops at the ends
     [InlineData(20, 6, 0, 0)]
@@ -85,8 +81,7 @@ public sealed class MainMenuWindowTests
         using var world = new ScreensWorld();
         var camera = world.Scene.CreateObject("Camera");
         camera.AddComponent<Camera>().IsMain = true;
-        var flag = camera.AddComponent<MusicFlag>();
-        flag.Music = false;
+        camera.AddComponent<MusicSelector>().MusicOff();
         var menu = world.Window<MainMenuWindow>();
         menu.Show();
         menu.SetLevelStatusView(world.Levels, new UserData(), 0, false);
