@@ -2,7 +2,7 @@ using System.Reflection;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Rallix.Desktop;
-using Rallix.Desktop.Demos;
+using Rallix.Demos;
 
 var options = OptionParser.Parse(args, out var error);
 if (options == null)

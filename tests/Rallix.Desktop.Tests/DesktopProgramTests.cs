@@ -1,0 +1,36 @@
+namespace Rallix.Desktop.Tests;
+
+public class DesktopProgramTests
+{
+    [Fact]
+    public void A_bad_option_prints_the_usage_and_exits_with_2()
+    {
+        var run = DesktopProcess.Run(["--size", "wide"]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--size expects WxH", run.Error);
+        Assert.Contains("usage:", run.Error);
+    }
+
+    [Theory]
+    [InlineData(null, "There is no display")]
+    [InlineData(":5987", "The display :5987 cannot be opened")]
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing(string? display, string message)
+    {
+        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", Path.GetTempPath()], display);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Contains(message, run.Error);
+        Assert.Contains("Try --headless", run.Error);
+    }
+
+    [Fact]
+    public void Headless_runs_the_demo_for_the_given_frames_without_a_display()
+    {
+        var dir = Directory.CreateTempSubdirectory("rallix-headless-");
+        try
+        {
+            var run = DesktopProcess.Run(["--headless", "--demo", "engine", "--frames", "30", "--data-dir", dir.FullName]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        }
+        finally { dir.Delete(true); }
+    }
+}
