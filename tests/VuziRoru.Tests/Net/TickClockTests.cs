@@ -96,7 +96,7 @@ public class TickClockTests
         Assert.Equal("a", history.Get(1));
         Assert.Equal(5, history.LastTick);
         history.Put("c", 3);
-        Assert.Equal([null, "a", null, "c"], history.ToArray());
+        Assert.Equal(new string?[] { null, "a", null, "c" }, history.ToArray());
         history.Clear();
         Assert.All(history, Assert.Null);
         Assert.Equal(5, history.LastTick);
