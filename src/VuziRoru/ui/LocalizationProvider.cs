@@ -75,8 +75,8 @@ public sealed class LocalizationProvider : ILocalizationProvider
         return resources.LoadText(ResourceName);
     }
 
-    /// <summary>The trimmed cells of one line; the line's carriage return, if any, is white space like any other.</summary>
-    internal static List<string> SplitCells(string line)
+    /// <summary>The trimmed cells of one table line, read as the table is; a carriage return is white space like any other.</summary>
+    public static List<string> SplitCells(string line)
     {
         var cells = new List<string>();
         var i = 0;
