@@ -27,8 +27,11 @@ public sealed class LocalizationProvider : ILocalizationProvider
     public LocalizationProvider(IResources resources, string systemLanguage)
         : this(LoadTable(resources), systemLanguage) { }
 
-    /// <summary>Reads <paramref name="table"/> (the file's text) and becomes <see cref="Instance"/>.</summary>
-    public LocalizationProvider(string table, string systemLanguage)
+    /// <summary>Reads <paramref name="table"/> (the file's text) and, unless <paramref name="becomeInstance"/> is false, becomes <see cref="Instance"/>.</summary>
+    /// <param name="table">The table's text.</param>
+    /// <param name="systemLanguage">The language's English name.</param>
+    /// <param name="becomeInstance">False leaves <see cref="Instance"/> alone (checking a table while a game runs).</param>
+    public LocalizationProvider(string table, string systemLanguage, bool becomeInstance = true)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(systemLanguage);
@@ -50,7 +53,7 @@ public sealed class LocalizationProvider : ILocalizationProvider
             if (cells.Count <= column) continue;
             _dictionary[cells[0]] = cells[column];
         }
-        Interlocked.Exchange(ref _instance, this);
+        if (becomeInstance) Interlocked.Exchange(ref _instance, this);
     }
 
     /// <summary>The provider constructed last; null before the first.</summary>

@@ -1,9 +1,11 @@
 using Engine.Diagnostics;
 using Engine.Resources;
+using Rallix.Ui;
 using VuziRoru.Ui;
 
 namespace Rallix.Tests.Ui;
 
+// the providers here never become the shared instance: other tests' windows read it in parallel
 public class LocalizationTableTests
 {
     static readonly string Table = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content")).LoadText(LocalizationProvider.ResourceName);
@@ -19,7 +21,7 @@ public class LocalizationTableTests
     public void Every_key_has_a_text_in_every_language(string language)
     {
         using var log = Log.Capture();
-        var provider = new LocalizationProvider(Table, language);
+        var provider = new LocalizationProvider(Table, language, becomeInstance: false);
         Assert.Equal(language, provider.Language);
         foreach (var key in Keys())
             Assert.False(string.IsNullOrWhiteSpace(provider.GetLocalized(key)), $"{key} has no {language} text");
@@ -38,7 +40,14 @@ public class LocalizationTableTests
     [Fact]
     public void Texts_with_commas_keep_them()
     {
-        var provider = new LocalizationProvider(Table, "German");
+        var provider = new LocalizationProvider(Table, "German", becomeInstance: false);
         Assert.Equal("Nein, danke", provider.GetLocalized("NoThanks"));
+    }
+
+    [Fact]
+    public void Every_window_text_is_in_the_table_with_its_English_wording()
+    {
+        var english = new LocalizationProvider(Table, "English", becomeInstance: false);
+        foreach (var (key, text) in UiTexts.English) Assert.Equal(text, english.GetLocalized(key));
     }
 }
