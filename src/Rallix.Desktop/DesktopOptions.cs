@@ -21,4 +21,6 @@ public sealed record DesktopOptions
     public bool Autopilot { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
+    /// <summary>The culture named by --lang (its language replaces the system language for the run); null for the system's.</summary>
+    public string? Language { get; init; }
 }

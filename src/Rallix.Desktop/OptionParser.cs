@@ -24,6 +24,7 @@ public static class OptionParser
           --screenshot PATH   save a PNG of the screen after --frames frames (default 60) or on F12, then quit
           --frames N          stop after N frames
           --hidden            render in an invisible window (automated runs)
+          --lang CODE         show the game in language CODE (en, de, ...) instead of the system's
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -89,6 +90,11 @@ public static class OptionParser
                     if (!Value(ref i, out var path)) return (null, error);
                     o = o with { ScreenshotPath = path };
                     break;
+                case "--lang":
+                    if (!Value(ref i, out var lang)) return (null, error);
+                    if (!TryParseLanguage(lang, out var culture)) { error = $"--lang expects a language code such as en or de, got '{lang}'"; return (null, error); }
+                    o = o with { Language = culture };
+                    break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{args[i]}'" : $"unexpected argument '{args[i]}'";
                     return (null, error);
@@ -109,6 +115,22 @@ public static class OptionParser
             else value = "";
             if (value.Length > 0) return true;
             error = $"{args[index]} needs a value";
+            return false;
+        }
+    }
+
+    static bool TryParseLanguage(string code, out string cultureName)
+    {
+        cultureName = "";
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(code, predefinedOnly: true);
+            if (string.IsNullOrEmpty(culture.Name)) return false;
+            cultureName = culture.Name;
+            return true;
+        }
+        catch (CultureNotFoundException)
+        {
             return false;
         }
     }

@@ -51,4 +51,20 @@ public class OptionParserTests
         Assert.Null(OptionParser.Parse(args, out var error));
         Assert.Contains(message, error);
     }
+
+    [Theory]
+    [InlineData("de", "de")]
+    [InlineData("fr-FR", "fr-FR")]
+    [InlineData("EN", "en")]
+    public void Lang_names_a_known_culture(string code, string expected) =>
+        Assert.Equal(expected, OptionParser.Parse(["--lang", code], out _)!.Language);
+
+    [Theory]
+    [InlineData("qq-nowhere")]
+    [InlineData("english")]
+    public void Lang_refuses_what_is_not_a_language_code(string code)
+    {
+        Assert.Null(OptionParser.Parse(["--lang", code], out var error));
+        Assert.Contains("--lang expects a language code", error);
+    }
 }

@@ -14,6 +14,20 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public bool CullInFog { get; set; }
 
+    /// <summary>This renderer's own copy of <see cref="Material"/>, made on first use so that changing it leaves
+    /// every other user of the shared material alone; null without a material.</summary>
+    public Material? InstanceMaterial
+    {
+        get
+        {
+            if (Material == null) return null;
+            if (!ReferenceEquals(Material, _instance)) _instance = Material = Material.Clone();
+            return _instance;
+        }
+    }
+
+    Material? _instance;
+
     /// <summary>Adds a renderer for <paramref name="mesh"/> and <paramref name="material"/> to <paramref name="obj"/>.</summary>
     public static MeshRenderer Add(SceneObject obj, Mesh mesh, Material material)
     {

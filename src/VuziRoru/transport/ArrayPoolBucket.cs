@@ -1,11 +1,18 @@
 namespace VuziRoru.Transport;
 
-/// <summary>A stack of free arrays of one exact length; grows on demand, never shrinks. Thread safe.</summary>
+/// <summary>
+/// A stack of free arrays of one exact length; grows on demand and gives arrays back to the runtime when
+/// <see cref="Trim"/> finds more free than recent use needs. Thread safe.
+/// </summary>
 public sealed class ArrayPoolBucket<T>
 {
     readonly int _bufferLength;
+    readonly int _numberOfBuffers;
     T[]?[] _buffers;
     int _length;
+    int _inUse;
+    int _peak;
+    int _highWater;
     readonly object _syncObj = new();
 
     public ArrayPoolBucket(int bufferLength, int numberOfBuffers)
@@ -13,6 +20,7 @@ public sealed class ArrayPoolBucket<T>
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferLength);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(numberOfBuffers);
         _bufferLength = bufferLength;
+        _numberOfBuffers = numberOfBuffers;
         _buffers = new T[]?[numberOfBuffers];
     }
 
@@ -30,6 +38,7 @@ public sealed class ArrayPoolBucket<T>
     {
         lock (_syncObj)
         {
+            if (++_inUse > _peak) _peak = _inUse;
             if (_length > 0)
             {
                 _length--;
@@ -49,6 +58,7 @@ public sealed class ArrayPoolBucket<T>
         if (array.Length != _bufferLength) throw new ArgumentException("BufferNotFromPool", nameof(array));
         lock (_syncObj)
         {
+            if (_inUse > 0) _inUse--;
             if (_length == _buffers.Length)
             {
                 var grown = new T[]?[_buffers.Length * 2];
@@ -57,6 +67,32 @@ public sealed class ArrayPoolBucket<T>
                 _buffers = grown;
             }
             _buffers[_length++] = array;
+        }
+    }
+
+    /// <summary>
+    /// One step of decay: keeps as many arrays, free and in use, as the most used since the last step or half the
+    /// mark before it (never fewer free than the constructor's count), and lets the rest go. Called periodically, it
+    /// returns a burst's arrays within a few steps while steady use keeps its own.
+    /// </summary>
+    public void Trim()
+    {
+        lock (_syncObj)
+        {
+            _highWater = Math.Max(_peak, _highWater / 2);
+            _peak = _inUse;
+            var keep = Math.Max(_numberOfBuffers, _highWater - _inUse);
+            if (_length <= keep && _buffers.Length <= 2 * Math.Max(keep, _length)) return;
+            Array.Clear(_buffers, Math.Min(keep, _length), _length - Math.Min(keep, _length));
+            _length = Math.Min(keep, _length);
+            var capacity = _numberOfBuffers;
+            while (capacity < _length) capacity *= 2;
+            if (capacity < _buffers.Length)
+            {
+                var shrunk = new T[]?[capacity];
+                Array.Copy(_buffers, shrunk, _length);
+                _buffers = shrunk;
+            }
         }
     }
 }

@@ -10,13 +10,20 @@ namespace VuziRoru.Transport;
 /// </summary>
 public sealed class SequenceState : IPoolable
 {
-    /// <summary>Most incomplete messages kept per peer; a new one beyond this drops the one idle longest, unreliable first.</summary>
+    /// <summary>Most incomplete unreliable messages kept per peer; a new one beyond this drops the one idle longest.</summary>
     public const int MaxIncompleteMessages = 64;
+    /// <summary>Default <see cref="FragmentBudget"/>: 8 MiB.</summary>
+    public const long DefaultFragmentBudget = 8L << 20;
 
     static readonly Random Rnd = Random.Shared;
 
     readonly List<NotAckedPacket> _notAcked = [];
-    readonly List<FragmentedPacket> _frags = [];
+    readonly Dictionary<ushort, FragmentedPacket> _frags = [];
+    readonly FragmentList _reliable = new();
+    readonly FragmentList _unreliable = new();
+    FragmentedPacket? _exempt;
+    long _heldBytes;
+    long _nextSerial;
     readonly List<ushort> _ackQueue = [];
     readonly ReceiveWindow _received = new();
     bool _connected;
@@ -49,6 +56,15 @@ public sealed class SequenceState : IPoolable
 
     /// <summary>Messages being reassembled.</summary>
     public int IncompleteMessageCount => _frags.Count;
+
+    /// <summary>Bytes held for messages being reassembled: fragment buffers, slots and bookkeeping.</summary>
+    public long IncompleteBytes => _heldBytes;
+
+    /// <summary>
+    /// Most bytes held for incomplete messages before reliable fragments are refused (unacknowledged, so resent
+    /// later) and unreliable messages evicted. Must hold the largest message the peer sends. Default 8 MiB.
+    /// </summary>
+    public long FragmentBudget { get; set; } = DefaultFragmentBudget;
 
     internal Func<int> Clock { get; set; } = TransportClock.System;
 
@@ -128,109 +144,134 @@ public sealed class SequenceState : IPoolable
     public bool IsDuplicate(ushort seqNum) => _received.Contains(seqNum);
 
     /// <summary>
-    /// Holds a fragment datagram (by reference) for reassembly. A fragment whose count disagrees with the first
-    /// fragment of its message, or whose number is already held, is dropped and its buffer given back; returns
-    /// whether it was kept.
+    /// Holds a fragment for reassembly within <see cref="FragmentBudget"/>. A fragment much smaller than its datagram
+    /// buffer is copied into a buffer of its own size class; otherwise the buffer is held by reference. Whatever the
+    /// result, the caller no longer owns <paramref name="buffer"/>.
     /// </summary>
-    public bool AddFragment(byte[] buffer, int offset, int length, PacketHeader header)
+    /// <remarks>
+    /// A reliable fragment is refused rather than held beyond the budget: it is then neither registered nor
+    /// acknowledged, so the sender resends it later. Unreliable messages are evicted first to make room. The oldest
+    /// reliable message always goes on while it alone fits the budget, so a full budget never stalls the peer.
+    /// </remarks>
+    public FragmentResult AddFragment(byte[] buffer, int offset, int length, PacketHeader header)
     {
-        var frag = GetFragmentedPacket(header);
-        if (frag.FragCount != header.FragCount || header.FragNum >= frag.FragCount)
+        var count = header.FragCount;
+        var fragNum = header.FragNum;
+        var reliable = header.Has(PacketFlags.NeedAck);
+        _frags.TryGetValue(header.FragId, out var frag);
+        var result = frag == null ? Check(count, fragNum) : Check(frag, count, fragNum, reliable);
+        if (result != FragmentResult.Held)
         {
             _buffersPool!.Put(buffer);
-            return false;
+            return result;
         }
-        frag.LastActive = Clock();
+
         var headerLength = header.HeaderLength;
-        frag.Buffers.Add(new FragmentBuffer(buffer, offset + headerLength, length - headerLength, header.FragNum));
-        for (var i = frag.Buffers.Count - 1; i >= 1; i--)
+        var payload = length - headerLength;
+        var copy = Utilities.GetMaxSizeForBucket(Utilities.SelectBucketIndex(Math.Max(payload, 1))) <= buffer.Length / 2;
+        var heldLength = copy ? Utilities.GetMaxSizeForBucket(Utilities.SelectBucketIndex(Math.Max(payload, 1))) : buffer.Length;
+        var cost = heldLength + (frag == null ? FragmentedPacket.EmptyBytes(count) : 0);
+        if (!MakeRoom(cost, count, reliable, frag))
         {
-            var current = frag.Buffers[i].FragNum;
-            var previous = frag.Buffers[i - 1].FragNum;
-            if (current < previous)
-            {
-                Exch(frag, i, i - 1);
-                continue;
-            }
-            if (current == previous)
-            {
-                frag.Buffers.RemoveAt(i);
-                _buffersPool!.Put(buffer);
-                return false;
-            }
-            break;
+            _buffersPool!.Put(buffer);
+            return FragmentResult.Refused;
         }
-        return true;
+
+        var now = Clock();
+        if (frag == null)
+        {
+            frag = _fragPacketsPool!.Get();
+            frag.FragId = header.FragId;
+            frag.Reliable = reliable;
+            frag.BuffersPool = _buffersPool;
+            frag.Serial = _nextSerial++;
+            frag.Start(count);
+            _frags.Add(frag.FragId, frag);
+            _heldBytes += frag.HeldBytes;
+            ListOf(reliable).AddNewest(frag);
+        }
+        else
+        {
+            ListOf(reliable).MoveToNewest(frag);
+        }
+        frag.LastActive = now;
+
+        var held = buffer;
+        var heldOffset = offset + headerLength;
+        if (copy)
+        {
+            held = _buffersPool!.Get(Math.Max(payload, 1));
+            Buffer.BlockCopy(buffer, heldOffset, held, 0, payload);
+            _buffersPool.Put(buffer);
+            heldOffset = 0;
+        }
+        var before = frag.HeldBytes;
+        frag.TryAdd(new FragmentBuffer(held, heldOffset, payload, fragNum));
+        _heldBytes += frag.HeldBytes - before;
+        return FragmentResult.Held;
+    }
+
+    static FragmentResult Check(ushort count, ushort fragNum) =>
+        count == 0 || fragNum >= count ? FragmentResult.Invalid : FragmentResult.Held;
+
+    static FragmentResult Check(FragmentedPacket frag, ushort count, ushort fragNum, bool reliable)
+    {
+        if (frag.FragCount != count || fragNum >= count || frag.Reliable != reliable) return FragmentResult.Invalid;
+        return frag.Holds(fragNum) ? FragmentResult.Duplicate : FragmentResult.Held;
+    }
+
+    /// <summary>Whether <paramref name="cost"/> more bytes may be held, evicting unreliable messages if that helps.</summary>
+    bool MakeRoom(long cost, ushort count, bool reliable, FragmentedPacket? frag)
+    {
+        if (!reliable && frag == null && _unreliable.Count >= MaxIncompleteMessages) Evict(_unreliable.Oldest!);
+        while (_heldBytes + cost > FragmentBudget && _unreliable.Oldest is { } victim && victim != frag) Evict(victim);
+        if (_heldBytes + cost <= FragmentBudget) return true;
+        if (!reliable) return false;
+        // Progress: the oldest reliable message goes on past the budget as long as it alone fits, so the others
+        // cannot stall it; the peer then holds at most twice the budget.
+        if (frag == null) return _reliable.Count == 0 && cost <= FragmentBudget;
+        return frag == OldestReliable() && frag.HeldBytes + cost <= FragmentBudget;
+    }
+
+    FragmentedPacket? OldestReliable()
+    {
+        if (_exempt != null) return _exempt;
+        for (var f = _reliable.Oldest; f != null; f = f.Newer)
+            if (_exempt == null || f.Serial < _exempt.Serial) _exempt = f;
+        return _exempt;
+    }
+
+    FragmentList ListOf(bool reliable) => reliable ? _reliable : _unreliable;
+
+    void Evict(FragmentedPacket frag) => Remove(frag);
+
+    void Remove(FragmentedPacket frag)
+    {
+        ListOf(frag.Reliable).Remove(frag);
+        _frags.Remove(frag.FragId);
+        if (frag == _exempt) _exempt = null;
+        _heldBytes -= frag.HeldBytes;
+        _fragPacketsPool!.Put(frag);
     }
 
     /// <summary>Joins the message of <paramref name="header"/>'s fragment id once every fragment is held.</summary>
     public bool CombineIfFull(PacketHeader header, IPEndPoint endPoint, out ReceivedSmartPacket receivedPacket)
     {
         receivedPacket = default;
-        var frag = GetFragmentedPacket(header);
-        if (frag.Buffers.Count < frag.FragCount) return false;
-        Debug.Assert(frag.Buffers.Count == frag.FragCount);
-
-        var total = 0;
-        foreach (var fragment in frag.Buffers) total += fragment.Length;
+        if (!_frags.TryGetValue(header.FragId, out var frag) || !frag.IsComplete) return false;
+        var total = frag.PayloadLength();
         var joined = _buffersPool!.Get(total);
-        var pos = 0;
-        foreach (var fragment in frag.Buffers)
-        {
-            Buffer.BlockCopy(fragment.Buffer, fragment.Offset, joined, pos, fragment.Length);
-            pos += fragment.Length;
-            _buffersPool.Put(fragment.Buffer);
-        }
-        frag.Buffers.Clear();
-        _frags.Remove(frag);
-        _fragPacketsPool!.Put(frag);
+        frag.CopyToAndRelease(joined);
+        Remove(frag);
         receivedPacket = new ReceivedSmartPacket(endPoint, 0, total, joined, true);
         return true;
     }
 
-    /// <summary>The message being reassembled under the header's fragment id, started if there is none.</summary>
-    public FragmentedPacket GetFragmentedPacket(PacketHeader header)
+    void Expire(FragmentList list, int now, int fragmentTimeout)
     {
-        foreach (var existing in _frags)
-            if (existing.FragId == header.FragId) return existing;
-
-        var now = Clock();
-        if (_frags.Count >= MaxIncompleteMessages) DropStalest(now);
-        var frag = _fragPacketsPool!.Get();
-        frag.FragId = header.FragId;
-        frag.FragCount = header.FragCount;
-        frag.Reliable = header.Has(PacketFlags.NeedAck);
-        frag.LastActive = now;
-        frag.BuffersPool = _buffersPool;
-        _frags.Add(frag);
-        return frag;
+        // Idle longest first: the scan stops at the first message still alive.
+        while (list.Oldest is { } frag && SmartSock.TimeDelta(frag.LastActive, now) > fragmentTimeout) Remove(frag);
     }
-
-    /// <summary>
-    /// Makes room for one more incomplete message: the one idle longest goes, unreliable ones first, because the
-    /// fragments of a reliable one were acknowledged and will never come again.
-    /// </summary>
-    void DropStalest(int now)
-    {
-        var victim = 0;
-        for (var i = 1; i < _frags.Count; i++)
-        {
-            var candidate = _frags[i];
-            var current = _frags[victim];
-            if (candidate.Reliable != current.Reliable)
-            {
-                if (!candidate.Reliable) victim = i;
-                continue;
-            }
-            if (SmartSock.TimeDelta(candidate.LastActive, now) > SmartSock.TimeDelta(current.LastActive, now)) victim = i;
-        }
-        var dropped = _frags[victim];
-        _frags.RemoveAt(victim);
-        _fragPacketsPool!.Put(dropped);
-    }
-
-    public static void Exch(FragmentedPacket frag, int i, int j) =>
-        (frag.Buffers[i], frag.Buffers[j]) = (frag.Buffers[j], frag.Buffers[i]);
 
     /// <summary>Resends what waited longer than <paramref name="ackTimeout"/>, expires idle messages, flushes acknowledgements.</summary>
     /// <exception cref="System.Net.Sockets.SocketException">From <paramref name="sock"/>; not caught here.</exception>
@@ -248,13 +289,8 @@ public sealed class SequenceState : IPoolable
             _notAcked[i] = packet with { SendTicks = now };
         }
 
-        for (var i = _frags.Count - 1; i >= 0; i--)
-        {
-            if (SmartSock.TimeDelta(_frags[i].LastActive, now) <= fragmentTimeout) continue;
-            var frag = _frags[i];
-            _frags.RemoveAt(i);
-            _fragPacketsPool!.Put(frag);
-        }
+        Expire(_reliable, now, fragmentTimeout);
+        Expire(_unreliable, now, fragmentTimeout);
 
         while (_ackQueue.Count > 0)
         {
@@ -278,10 +314,46 @@ public sealed class SequenceState : IPoolable
         _connected = false;
         _nextSeqNum = 0;
         _nextFragId = 0;
-        foreach (var frag in _frags) _fragPacketsPool!.Put(frag);
-        _frags.Clear();
+        while (_reliable.Oldest is { } r) Remove(r);
+        while (_unreliable.Oldest is { } u) Remove(u);
+        _nextSerial = 0;
         _lastReceivedSeqNum = -1;
         _received.Reset();
         DisconnectRequestSent = false;
+    }
+
+    /// <summary>Messages of one kind, idle longest first, linked through the messages themselves.</summary>
+    sealed class FragmentList
+    {
+        public FragmentedPacket? Oldest { get; private set; }
+        FragmentedPacket? _newest;
+        public int Count { get; private set; }
+
+        public void AddNewest(FragmentedPacket frag)
+        {
+            frag.Older = _newest;
+            frag.Newer = null;
+            if (_newest != null) _newest.Newer = frag;
+            else Oldest = frag;
+            _newest = frag;
+            Count++;
+        }
+
+        public void Remove(FragmentedPacket frag)
+        {
+            if (frag.Older != null) frag.Older.Newer = frag.Newer;
+            else Oldest = frag.Newer;
+            if (frag.Newer != null) frag.Newer.Older = frag.Older;
+            else _newest = frag.Older;
+            frag.Older = frag.Newer = null;
+            Count--;
+        }
+
+        public void MoveToNewest(FragmentedPacket frag)
+        {
+            if (frag == _newest) return;
+            Remove(frag);
+            AddNewest(frag);
+        }
     }
 }

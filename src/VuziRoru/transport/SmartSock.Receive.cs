@@ -10,6 +10,7 @@ public sealed partial class SmartSock
     const string BadFragment = "bad fragment coordinates";
     const string Stranger = "no connection";
     const string ForeignSession = "foreign session id";
+    const string OverBudget = "reliable fragment beyond the peer's reassembly budget, left for a resend";
     const string NotARequest = "session id 0 on a datagram that is not a connection request";
 
     /// <summary>
@@ -74,14 +75,26 @@ public sealed partial class SmartSock
 
             var result = false;
             var seqNum = header.SeqNum;
+            var acknowledge = header.Has(PacketFlags.NeedAck);
             if (header.Has(PacketFlags.Fragment))
             {
                 bufferOwned = false;
                 if (state.IsDuplicate(seqNum)) _buffersPool.Put(buffer);
                 else
                 {
-                    result = OnReceiveFragment(buffer, offset, length, endPoint, header, state, out receivedPacket);
-                    state.RegisterIncoming(seqNum);
+                    state.FragmentBudget = FragmentBudget;
+                    var added = state.AddFragment(buffer, offset, length, header);
+                    if (added == FragmentResult.Refused)
+                    {
+                        // Left unacknowledged and unregistered, so the resend is taken once there is room.
+                        acknowledge = false;
+                        _drops.Note(OverBudget, endPoint, now);
+                    }
+                    else
+                    {
+                        if (added == FragmentResult.Held) result = state.CombineIfFull(header, endPoint, out receivedPacket);
+                        state.RegisterIncoming(seqNum);
+                    }
                 }
             }
             else if (header.Has(PacketFlags.SeqNum) && !state.IsDuplicate(seqNum))
@@ -99,7 +112,7 @@ public sealed partial class SmartSock
                 return result;
             }
             if (header.Has(PacketFlags.Acks)) state.ReceiveAck(header.Acks);
-            if (header.Has(PacketFlags.NeedAck)) state.EnqueueAck(seqNum);
+            if (acknowledge) state.EnqueueAck(seqNum);
             return result;
         }
         catch (SocketException)
@@ -168,12 +181,5 @@ public sealed partial class SmartSock
         }
         receivedPacket = new ReceivedSmartPacket(endPoint, offset + headerLength, payload, buffer, inOrder);
         return true;
-    }
-
-    static bool OnReceiveFragment(byte[] buffer, int offset, int length, IPEndPoint endPoint, PacketHeader header,
-        SequenceState state, out ReceivedSmartPacket receivedPacket)
-    {
-        receivedPacket = default;
-        return state.AddFragment(buffer, offset, length, header) && state.CombineIfFull(header, endPoint, out receivedPacket);
     }
 }

@@ -17,6 +17,7 @@ public sealed partial class SmartSock
     public const int MinPayloadLimit = 2 * PacketHeader.MaxAcks + 2;
 
     int _maxPayload = 1100;
+    long _fragmentBudget = SequenceState.DefaultFragmentBudget;
     readonly Dictionary<IPEndPoint, SequenceState> _seqStates = [];
     readonly SmartReceiverBase _callbacks;
     readonly BufferPoolBase _buffersPool;
@@ -26,6 +27,7 @@ public sealed partial class SmartSock
     readonly List<KeyValuePair<IPEndPoint, SequenceState>> _toDelete = [];
     readonly DropLog _drops;
     int _lastConnectRequestSend;
+    int _lastTrim;
 
     /// <param name="buffersPool">The byte-buffer pool shared with the sub-socket.</param>
     /// <param name="subSock">The raw socket; owned from now on.</param>
@@ -62,6 +64,21 @@ public sealed partial class SmartSock
 
     /// <summary>Milliseconds after which an incomplete message with no new fragment is discarded. Default 30 000.</summary>
     public int FragmentTimeout { get; set; } = 30000;
+
+    /// <summary>
+    /// Bytes each peer may hold in incomplete messages (<see cref="SequenceState.FragmentBudget"/>); must hold the
+    /// largest message a peer sends. Default 8 MiB.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Zero or negative.</exception>
+    public long FragmentBudget
+    {
+        get => _fragmentBudget;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _fragmentBudget = value;
+        }
+    }
 
     /// <summary>Milliseconds between connection requests while connecting. Default 300.</summary>
     public int ConnectRequestResendPeriod { get; set; } = 300;
@@ -136,7 +153,19 @@ public sealed partial class SmartSock
                 Forget(endPoint, state, DisconnectReason.Timeout);
             _toDelete.Clear();
             _drops.Flush(now);
+            TrimPools(now);
         }
+    }
+
+    /// <summary>About once a second, lets the pools give back what a burst left in them.</summary>
+    void TrimPools(int now)
+    {
+        if (TimeDelta(_lastTrim, now) < TransportLimits.PoolTrimInterval) return;
+        _lastTrim = now;
+        _buffersPool.Trim();
+        _fragPacketsPool.Trim();
+        _seqStatesPool.Trim();
+        _headersPool.Trim();
     }
 
     /// <summary>

@@ -5,76 +5,6 @@ namespace VuziRoru.Tests.Transport;
 
 public class SmartSockTests
 {
-    /// <summary>A client and a server smart socket on an in-process network, both on one manual clock.</summary>
-    sealed class Pair
-    {
-        public readonly ByteBufferPool Pool = new();
-        public readonly ManualClock Clock = new();
-        public readonly MemoryNet Net;
-        public readonly MemorySock ServerSock, ClientSock;
-        public readonly SmartSock Server, Client;
-        public readonly RecordingReceiver ServerEvents = new(), ClientEvents = new();
-        public readonly ListLogger ServerLog = new();
-        public readonly List<(IPEndPoint From, byte[] Data, bool InOrder)> ToServer = [], ToClient = [];
-
-        public Pair(bool connect = true)
-        {
-            Net = new MemoryNet(Pool);
-            ServerSock = Net.Open();
-            ClientSock = Net.Open();
-            Server = new SmartSock(Pool, ServerSock, ServerEvents, ServerLog) { Clock = () => Clock.Now };
-            Client = new SmartSock(Pool, ClientSock, ClientEvents) { Clock = () => Clock.Now };
-            Server.Listen(0);
-            if (!connect) return;
-            Client.Connect(IPAddress.Loopback, ServerEnd.Port);
-            Drain();
-            Assert.Equal(NetwynState.Connected, Client.State);
-        }
-
-        public IPEndPoint ServerEnd => ServerSock.LocalEndPoint!;
-        public IPEndPoint ClientEnd => ClientSock.LocalEndPoint!;
-
-        /// <summary>Receives on both sides until nothing is left in flight.</summary>
-        public void Drain()
-        {
-            while (ServerSock.InboxCount + ClientSock.InboxCount > 0)
-            {
-                Collect(Server, ToServer);
-                Collect(Client, ToClient);
-            }
-        }
-
-        public void Pump(int rounds = 3)
-        {
-            for (var i = 0; i < rounds; i++)
-            {
-                Drain();
-                Server.Tick();
-                Client.Tick();
-            }
-            Drain();
-        }
-
-        void Collect(SmartSock sock, List<(IPEndPoint, byte[], bool)> into)
-        {
-            while (sock.Receive(out var packet))
-            {
-                into.Add((packet.EndPoint, packet.Buffer.AsSpan(packet.Offset, packet.Length).ToArray(), packet.InOrder));
-                Pool.Put(packet.Buffer);
-            }
-        }
-
-        public void AssertNothingLeaks()
-        {
-            Server.Close();
-            Client.Close();
-            Assert.Equal(0, Pool.Outstanding);
-            Assert.Equal(0, Server.SeqStatesPool.Outstanding + Client.SeqStatesPool.Outstanding);
-            Assert.Equal(0, Server.HeadersPool.Outstanding + Client.HeadersPool.Outstanding);
-            Assert.Equal(0, Server.FragPacketsPool.Outstanding + Client.FragPacketsPool.Outstanding);
-        }
-    }
-
     static byte[] Message(int length, int seed)
     {
         var bytes = new byte[length];
@@ -92,7 +22,7 @@ public class SmartSockTests
     [Fact]
     public void Handshake_assigns_one_session_id_to_both_sides()
     {
-        var pair = new Pair(connect: false);
+        var pair = new MemoryPair(connect: false);
         pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
         Assert.Equal(NetwynState.Connecting, pair.Client.State);
         Assert.Equal("0500080000", Convert.ToHexString(pair.ClientSock.Sent[0].Data));
@@ -124,7 +54,7 @@ public class SmartSockTests
     [InlineData(65536, 60)]
     public void Messages_fragment_only_beyond_one_datagram(int length, int datagrams)
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var sentBefore = pair.ClientSock.Sent.Count;
         var message = Message(length, length);
         pair.Client.Send(pair.ServerEnd, message, 0, length, reliable: true);
@@ -139,7 +69,7 @@ public class SmartSockTests
     [Fact]
     public void Queued_acks_ride_on_fragments_and_shrink_their_payload()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         for (var i = 0; i < 300; i++) pair.Server.Send(pair.ClientEnd, [(byte)i], 0, 1, reliable: true);
         pair.Drain();
         Assert.Equal(300, pair.ToClient.Count);
@@ -162,7 +92,7 @@ public class SmartSockTests
     [Fact]
     public void Nothing_is_sent_before_the_handshake_completes()
     {
-        var pair = new Pair(connect: false);
+        var pair = new MemoryPair(connect: false);
         pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
         pair.Client.Send(pair.ServerEnd, [1, 2, 3], 0, 3, reliable: true);
         pair.Server.Send(pair.ClientEnd, [1, 2, 3], 0, 3, reliable: false);
@@ -174,7 +104,7 @@ public class SmartSockTests
     [Fact]
     public void A_datagram_whose_length_field_disagrees_is_dropped_without_refreshing_the_peer()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var state = pair.Server.GetSeqState(pair.ClientEnd)!;
         var before = state.LastActive;
         pair.Clock.Advance(500);
@@ -195,7 +125,7 @@ public class SmartSockTests
     [Fact]
     public void A_header_that_runs_past_its_datagram_is_dropped_whatever_the_buffer_holds_beyond()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
         var header = new PacketHeader();
         header.SetSessionId(id);
@@ -221,7 +151,7 @@ public class SmartSockTests
     [Fact]
     public void An_unanswered_client_repeats_its_request_every_300_ms_then_times_out_once()
     {
-        var pair = new Pair(connect: false);
+        var pair = new MemoryPair(connect: false);
         pair.Client.Connect(IPAddress.Loopback, 9);
         var requests = new List<int> { pair.Clock.Now };
         var start = pair.Clock.Now;
@@ -243,7 +173,7 @@ public class SmartSockTests
     [Fact]
     public void A_silent_peer_is_dropped_after_the_connection_timeout()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         pair.Clock.Advance(10000);
         pair.Server.Tick();
         Assert.Equal(1, pair.Server.PeerCount);
@@ -257,7 +187,7 @@ public class SmartSockTests
     [Fact]
     public void Reliable_messages_are_resent_until_acknowledged_and_delivered_once()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         pair.Client.AckTimeout = 100;
         pair.ClientSock.BlackHole = true;
         pair.Client.Send(pair.ServerEnd, [7, 7], 0, 2, reliable: true);
@@ -287,7 +217,7 @@ public class SmartSockTests
     [Fact]
     public void Disconnect_is_answered_and_the_peer_forgotten()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
         pair.Client.Send(pair.ServerEnd, [1], 0, 1, reliable: true);
         pair.Client.Disconnect(pair.ServerEnd);
@@ -318,7 +248,7 @@ public class SmartSockTests
     [Fact]
     public void A_message_needing_more_than_65535_fragments_is_refused_before_anything_is_sent()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         pair.Client.MaxPayload = SmartSock.MinPayloadLimit;
         var sent = pair.ClientSock.Sent.Count;
         var huge = new byte[65535 * SmartSock.MinPayloadLimit + 1];
@@ -335,7 +265,7 @@ public class SmartSockTests
     [Fact]
     public void Dropped_datagrams_are_reported_at_most_every_two_seconds()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var stranger = new IPEndPoint(IPAddress.Loopback, 1234);
         void Junk(int n)
         {

@@ -1,0 +1,73 @@
+using VuziRoru.Transport;
+
+namespace VuziRoru.Tests.Transport;
+
+public class SmartSockFragmentTests
+{
+    [Theory]
+    [InlineData(100, 2000, SequenceState.DefaultFragmentBudget)]
+    [InlineData(300, 16 * 1024, SequenceState.DefaultFragmentBudget)]
+    // Room for about two such messages at once, while the whole window is in flight.
+    [InlineData(300, 16 * 1024, 64 * 1024)]
+    public void Every_acknowledged_fragment_is_delivered_when_first_fragments_are_lost_once(int count, int size, long budget)
+    {
+        var pair = new MemoryPair();
+        pair.Server.FragmentBudget = budget;
+        var lostOnce = new HashSet<ushort>();
+        var header = new PacketHeader();
+        pair.ClientSock.Lose = data =>
+        {
+            header.Strip();
+            header.Init(data, 0, data.Length);
+            return header.Has(PacketFlags.Fragment) && header.FragNum == 0 && lostOnce.Add(header.SeqNum);
+        };
+        var state = pair.Server.GetSeqState(pair.ClientEnd)!;
+        long peak = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var body = Loopback.Body(i, size);
+            pair.Client.Send(pair.ServerEnd, body, 0, body.Length, reliable: true);
+            pair.Drain();
+            peak = Math.Max(peak, state.IncompleteBytes);
+        }
+
+        var clientState = pair.Client.GetSeqState(pair.ServerEnd)!;
+        for (var round = 0; round < 400 && clientState.NotAckedCount > 0; round++)
+        {
+            pair.Clock.Advance(pair.Client.AckTimeout + 1);
+            pair.Pump(1);
+            peak = Math.Max(peak, state.IncompleteBytes);
+        }
+
+        Assert.Equal(count, lostOnce.Count);
+        var ids = pair.ToServer.Select(m => Loopback.IsIntact(m.Data, out var id) ? id : -1).Order();
+        Assert.Equal(Enumerable.Range(0, count), ids);
+        Assert.Equal(0, clientState.NotAckedCount);
+        Assert.InRange(peak, 0, 2 * budget);
+        Assert.Equal(0, state.IncompleteBytes);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void After_a_burst_the_pools_give_their_memory_back_while_the_peer_stays_connected()
+    {
+        var pair = new MemoryPair();
+        var body = Loopback.Body(1, 16 * 1024);
+        for (var i = 0; i < 500; i++) pair.Client.Send(pair.ServerEnd, body, 0, body.Length, reliable: true);
+        pair.Pump();
+        Assert.Equal(500, pair.ToServer.Count);
+        var afterBurst = pair.Pool.FreeBytes;
+        Assert.True(afterBurst > 8 << 20, $"the burst left only {afterBurst} bytes to give back");
+
+        // Thirty quiet seconds, with a message each second to keep the session alive.
+        for (var second = 0; second < 30; second++)
+        {
+            pair.Client.Send(pair.ServerEnd, body, 0, 100, reliable: true);
+            pair.Clock.Advance(1000);
+            pair.Pump(1);
+        }
+        Assert.True(pair.Pool.FreeBytes < 1 << 20, $"{pair.Pool.FreeBytes} bytes still pooled");
+        Assert.Equal(1, pair.Server.PeerCount);
+        pair.AssertNothingLeaks();
+    }
+}
