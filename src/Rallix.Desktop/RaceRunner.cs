@@ -25,6 +25,8 @@ internal static class RaceRunner
         var scene = new Engine.Scene.Scene(options.Seed ?? 0);
         scene.Time.TargetFrameRate = 60;
         var resources = new ContentResources(scene: scene);
+        // the window first: without a display there is no point in loading the race
+        using var host = options.Headless ? null : windowHost(scene);
         RaceSession session;
         try
         {
@@ -56,17 +58,21 @@ internal static class RaceRunner
             return 0;
         }
 
-        using var host = windowHost(scene);
         Content.BikeIcons.Render(scene, Content.RallixContent.LoadOnce(resources).Bikes);
         var overlay = RaceOverlay.Create(scene, session);
         var keys = scene.CreateObject("Race Keys").AddComponent<RaceKeys>();
         keys.Session = session;
-        keys.Host = host;
+        keys.Host = host!;
         keys.CelebrationSeconds = CelebrationSeconds;
         // with --screenshot the finish is captured too, next to the requested picture
         keys.FinishShot = options.ScreenshotPath == null ? null : Path.ChangeExtension(options.ScreenshotPath, ".finish.png");
-        host.Run();
+        host!.Run();
         GC.KeepAlive(overlay);
+        if (host is WindowHost { ScreenshotFailed: true })
+        {
+            Console.Error.WriteLine($"Rallix: the screenshot {options.ScreenshotPath} could not be written.");
+            return 1;
+        }
         return 0;
     }
 

@@ -38,6 +38,20 @@ public class WindowHostTests(VirtualScreen screen)
         finally { dir.Delete(true); }
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("rallix-noshot-");
+        try
+        {
+            // a folder cannot be made inside a device file, whoever runs the test
+            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", "/dev/null/shot.png", "--frames", "5", "--hidden", "--data-dir", dir.FullName], screen.Display);
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}");
+            Assert.Contains("the screenshot /dev/null/shot.png could not be written", run.Error);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [WindowFact(NeedsXdotool = true)]
     public void Alt_enter_switches_to_full_screen_and_keeps_a_portrait_picture()
     {
