@@ -35,7 +35,7 @@ using var playerLog = PlayerLog.Open(dataDirectory);
 // development builds draw every road curve as a thin line
 Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
 
-if (options.Race != null)
+if (options.Demo == null)
 {
     InvalidOperationException? windowFailure = null;
     IHost OpenWindow(Engine.Scene.Scene s)
@@ -43,12 +43,11 @@ if (options.Race != null)
         try { return new WindowHost(s, WindowOptions()); }
         catch (InvalidOperationException e) { windowFailure = e; throw; }
     }
-    try { return RaceRunner.Run(options, OpenWindow); }
+    try { return GameRunner.Run(options, dataDirectory, OpenWindow); }
     catch (InvalidOperationException e) when (e == windowFailure) { return NoWindow(e); }
 }
 
-// until the game exists every run shows a demo
-var demoName = options.Demo ?? "engine";
+var demoName = options.Demo;
 var demo = DemoCatalog.Find(demoName);
 if (demo == null)
 {

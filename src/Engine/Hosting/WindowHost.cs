@@ -56,6 +56,9 @@ public sealed class WindowHost : IHost, IInputSource
     /// <summary>Frames run so far.</summary>
     public long FrameCount => _frames;
 
+    /// <summary>Raised on the frame loop's thread once each frame has been drawn and handed to the screen.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Switches between the window and borderless full screen after the current frame.</summary>
     public void ToggleFullscreen() => _toggleFullscreen = true;
 
@@ -70,7 +73,7 @@ public sealed class WindowHost : IHost, IInputSource
             TrackFocus();
             UpdateScreenSize();
             // the first frame has no measured length yet
-            var dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            var dt = _options.FixedFrameTime > 0 ? _options.FixedFrameTime : first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
             Raylib.BeginDrawing();
             // bars: clear the whole window, then draw the frame into the picture
@@ -82,6 +85,7 @@ public sealed class WindowHost : IHost, IInputSource
             Scene.RunFrame(dt);
             Raylib.EndDrawing();
             _frames++;
+            FrameEnded?.Invoke();
             if (shot || (_options.MaxFrames > 0 && _frames >= _options.MaxFrames)) QuitRequested = true;
             if (_toggleFullscreen)
             {
