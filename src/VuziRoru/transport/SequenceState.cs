@@ -68,6 +68,9 @@ public sealed class SequenceState : IPoolable
 
     internal Func<int> Clock { get; set; } = TransportClock.System;
 
+    /// <summary>When the disconnect datagram last went out.</summary>
+    internal int DisconnectSentAt { get; set; }
+
     /// <summary>This side asked for the connection (a client); the other side answers connection datagrams.</summary>
     internal bool Initiator { get; set; }
 

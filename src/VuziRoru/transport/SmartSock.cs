@@ -145,8 +145,15 @@ public sealed partial class SmartSock
         {
             foreach (var pair in _seqStates)
             {
-                if (TimeDelta(pair.Value.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
-                else pair.Value.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                var state = pair.Value;
+                if (TimeDelta(state.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
+                else if (!state.DisconnectRequestSent) state.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                else if (TimeDelta(state.DisconnectSentAt, now) >= ConnectRequestResendPeriod)
+                {
+                    // Repeated until answered: a single lost disconnect would otherwise leave both sides waiting.
+                    state.DisconnectSentAt = now;
+                    SendControl(pair.Key, state.SessionId, PacketFlags.Disconnect, connectedMode: false);
+                }
             }
         }
         finally
@@ -183,14 +190,17 @@ public sealed partial class SmartSock
     }
 
     /// <summary>
-    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out) and sends the
-    /// disconnect datagram. The peer's answer reports <see cref="DisconnectReason.InitiatedByPeer"/> and forgets it;
-    /// without an answer the peer times out.
+    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out, nothing more is
+    /// delivered or acknowledged) and sends the disconnect datagram, repeated every
+    /// <see cref="ConnectRequestResendPeriod"/> by <see cref="Tick"/> until the peer answers, which reports
+    /// <see cref="DisconnectReason.InitiatedByPeer"/>. Without an answer the peer times out within
+    /// <see cref="ConnectionTimeout"/>.
     /// </summary>
     public void Disconnect(IPEndPoint endPoint)
     {
         if (!_seqStates.TryGetValue(endPoint, out var state) || state.SessionId == 0 || state.DisconnectRequestSent) return;
         state.DisconnectRequestSent = true;
+        state.DisconnectSentAt = Clock();
         SendDisconnectPacket(endPoint, state);
     }
 
