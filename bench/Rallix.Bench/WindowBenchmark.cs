@@ -97,12 +97,10 @@ public sealed class WindowBenchmark : IBenchmark
         using (host)
         {
             Content.BikeIcons.Render(scene, Content.RallixContent.LoadOnce(resources).Bikes);
-            var overlay = Desktop.RaceOverlay.Create(scene, session);
             var probe = new Probe(host, session, processStart);
             scene.AddSystem(probe);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
-            GC.KeepAlive(overlay);
             Console.WriteLine($"level={level} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0}");
         }
     }
