@@ -7,6 +7,7 @@ using Rallix.Content;
 using Rallix.Data;
 using Rallix.Flow;
 using Rallix.Race;
+using Rallix.Ui;
 using VuziRoru.Analytics;
 using VuziRoru.App;
 using VuziRoru.Data;
@@ -45,6 +46,8 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         // content first: the providers read the catalogues, the windows show the bike icons
         var content = RallixContent.LoadOnce(o.Resources, o.Silent ? RaceSounds.Silent() : null);
         if (!o.SkipIcons) BikeIcons.Render(scene, content.Bikes);
+        // before any window: their texts come through Localize()
+        _ = new LocalizationProvider(o.Resources, o.Language);
         var (_, music) = PlaceCameras(scene, new TemplateProvider(o.Resources), o.Silent);
 
         // 1..11: the game's wiring order
@@ -53,7 +56,8 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         var bikeProvider = new BikeProvider(o.Resources);
         var adSdk = new AdSdk(scene, o.AdSettings ?? AdSettings.Load(o.Resources));
         var adController = new AdController(adSdk, () => (float)scene.Time.Time, adSdk.Settings.ApplicationKey);
-        var windowsFactory = (o.WindowsFactory ?? DefaultWindowsFactory)(templateProvider, bikeProvider, adController);
+        var windowsFactory = o.WindowsFactory?.Invoke(templateProvider, bikeProvider, adController)
+            ?? new RallixWindowsFactory(templateProvider, bikeProvider, adController, o.Development);
         var interfaceView = new InterfaceView(scene, templateProvider, windowsFactory);
         var levelDataProvider = new LevelDataProvider(o.Resources);
         var prefsProvider = new PrefsProvider(o.Store, bikeProvider, levelDataProvider);
@@ -79,9 +83,6 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         yield return new AppStatsAnalytics();
         foreach (var s in o.ExtraAnalytics) yield return s;
     }
-
-    static IWindowsFactory DefaultWindowsFactory(ITemplateProvider templates, BikeProvider bikes, AdController ads) =>
-        throw new InvalidOperationException("No window factory was given to the composition root.");
 
     /// <summary>The first scene's cameras: the main camera with the music, and the race-camera rig.</summary>
     static (Camera Camera, MusicSelector Music) PlaceCameras(Engine.Scene.Scene scene, TemplateProvider templates, bool silent)

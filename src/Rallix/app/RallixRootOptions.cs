@@ -33,6 +33,9 @@ public sealed record RallixRootOptions
     public int? StraightToLevel { get; init; }
     /// <summary>With <see cref="StraightToLevel"/>: ride this bike (opened and bought for the run).</summary>
     public string? Bike { get; init; }
+    /// <summary>The player's language as the system names it ("English", "German", ...; see <c>ApplicationInfo.SystemLanguage</c>):
+    /// picks the column of the localisation table the windows read.</summary>
+    public string Language { get; init; } = "English";
     /// <summary>Builds the window factory; null uses the game's own.</summary>
     public Func<ITemplateProvider, BikeProvider, AdController, IWindowsFactory>? WindowsFactory { get; init; }
 }

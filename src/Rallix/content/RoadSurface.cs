@@ -34,8 +34,11 @@ internal sealed class RoadSurface
         var spline = SplineHelper.CreateSpline([.. level.AllRoadPoints()]);
         var length = spline.Length;
         var samples = new List<(Vector3, Vector3, float)>();
-        for (var d = 0f; ; d += SampleSpacing)
+        // bounded by a count: a float distance summed step by step stops growing on a long enough road
+        var last = (int)System.Math.Ceiling(length / SampleSpacing);
+        for (var k = 0; k <= last; k++)
         {
+            var d = k * SampleSpacing;
             var at = d >= length ? 1d : spline.Travel(0, d);
             var s = spline.Evaluate(at);
             var f = new Vector3(s.Forward.X, 0, s.Forward.Z);

@@ -68,6 +68,15 @@ public sealed class SequenceState : IPoolable
 
     internal Func<int> Clock { get; set; } = TransportClock.System;
 
+    /// <summary>This side asked for the connection (a client); the other side answers connection datagrams.</summary>
+    internal bool Initiator { get; set; }
+
+    /// <summary>A client that took its session id and has not heard from the peer since; it repeats its confirmation.</summary>
+    internal bool AwaitingAnswer { get; set; }
+
+    /// <summary>Whether <paramref name="seqNum"/> lies within the receive window (behind or a little ahead of the furthest seen).</summary>
+    public bool IsWithinWindow(ushort seqNum) => _received.Accepts(seqNum, TransportLimits.MaxSequenceLead);
+
     /// <summary>Sets up a state for a peer that asks to connect, with a fresh session id in 1..65535.</summary>
     public void Init(BufferPoolBase buffersPool, Pool<FragmentedPacket> fragPacketsPool, Pool<PacketHeader> headersPool) =>
         Init(buffersPool, fragPacketsPool, headersPool, (ushort)(Rnd.Next(65535) + 1));
@@ -320,6 +329,8 @@ public sealed class SequenceState : IPoolable
         _lastReceivedSeqNum = -1;
         _received.Reset();
         DisconnectRequestSent = false;
+        Initiator = false;
+        AwaitingAnswer = false;
     }
 
     /// <summary>Messages of one kind, idle longest first, linked through the messages themselves.</summary>

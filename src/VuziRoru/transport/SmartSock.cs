@@ -26,6 +26,9 @@ public sealed partial class SmartSock
     readonly Pool<PacketHeader> _headersPool = new();
     readonly List<KeyValuePair<IPEndPoint, SequenceState>> _toDelete = [];
     readonly DropLog _drops;
+    readonly HandshakeCookie _cookie = new();
+    readonly WrongIdLimiter _wrongIds = new();
+    readonly Dictionary<IPEndPoint, (ushort Id, int At)> _endedSessions = [];
     int _lastConnectRequestSend;
     int _lastTrim;
 
@@ -137,8 +140,7 @@ public sealed partial class SmartSock
     public void Tick()
     {
         var now = Clock();
-        if (State == NetwynState.Connecting && TimeDelta(_lastConnectRequestSend, now) >= ConnectRequestResendPeriod)
-            SendConnectionRequest();
+        RepeatHandshake(now);
         try
         {
             foreach (var pair in _seqStates)
@@ -157,6 +159,16 @@ public sealed partial class SmartSock
         }
     }
 
+    /// <summary>While connecting, repeats the request; once a session id is taken, the confirmation until the peer is heard.</summary>
+    void RepeatHandshake(int now)
+    {
+        var remote = SubSock.RemoteEndPoint;
+        if (remote == null || !_seqStates.TryGetValue(remote, out var own) || !own.Initiator) return;
+        if (TimeDelta(_lastConnectRequestSend, now) < ConnectRequestResendPeriod) return;
+        if (own.SessionId == 0) SendConnectionRequest();
+        else if (own.AwaitingAnswer && SendConnectionResponse(remote, own)) _lastConnectRequestSend = now;
+    }
+
     /// <summary>About once a second, lets the pools give back what a burst left in them.</summary>
     void TrimPools(int now)
     {
@@ -166,6 +178,8 @@ public sealed partial class SmartSock
         _fragPacketsPool.Trim();
         _seqStatesPool.Trim();
         _headersPool.Trim();
+        foreach (var (endPoint, ended) in _endedSessions)
+            if (TimeDelta(ended.At, now) >= TransportLimits.EndedSessionMemory) _endedSessions.Remove(endPoint);
     }
 
     /// <summary>
@@ -202,6 +216,7 @@ public sealed partial class SmartSock
     {
         if (!_seqStates.TryGetValue(endPoint, out var current) || current != state) return;
         _seqStates.Remove(endPoint);
+        if (!state.Initiator && state.SessionId != 0) _endedSessions[endPoint] = (state.SessionId, Clock());
         _callbacks.OnDisconnect(endPoint, reason);
         _seqStatesPool.Put(state);
     }
@@ -214,6 +229,7 @@ public sealed partial class SmartSock
         if (_seqStates.TryGetValue(endPoint, out var state)) return state;
         state = NewState();
         state.Init(_buffersPool, _fragPacketsPool, _headersPool, 0);
+        state.Initiator = true;
         _seqStates.Add(endPoint, state);
         return state;
     }
@@ -242,19 +258,9 @@ public sealed partial class SmartSock
     /// <summary>Sends a 5-byte control datagram; a socket error drops the peer and returns false.</summary>
     bool SendControl(IPEndPoint endPoint, SequenceState state, byte flag, bool connectedMode)
     {
-        var header = _headersPool.Get();
-        header.SetSessionId(state.SessionId);
-        if (flag == PacketFlags.Connect) header.SetConnect();
-        else header.SetDisconnect();
-        var length = header.HeaderLength;
-        header.Length = (ushort)length;
-        var buffer = _buffersPool.Get(length);
-        header.WriteTo(buffer, 0);
-        _headersPool.Put(header);
         try
         {
-            if (connectedMode) SubSock.Send(buffer, 0, length, true);
-            else SubSock.Send(endPoint, buffer, 0, length, true);
+            SendControl(endPoint, state.SessionId, flag, connectedMode);
             return true;
         }
         catch (SocketException)
@@ -262,5 +268,21 @@ public sealed partial class SmartSock
             Close(endPoint, state);
             return false;
         }
+    }
+
+    /// <exception cref="SocketException">From the sub-socket.</exception>
+    void SendControl(IPEndPoint endPoint, ushort sessionId, byte flag, bool connectedMode)
+    {
+        var header = _headersPool.Get();
+        header.SetSessionId(sessionId);
+        if (flag == PacketFlags.Connect) header.SetConnect();
+        else header.SetDisconnect();
+        var length = header.HeaderLength;
+        header.Length = (ushort)length;
+        var buffer = _buffersPool.Get(length);
+        header.WriteTo(buffer, 0);
+        _headersPool.Put(header);
+        if (connectedMode) SubSock.Send(buffer, 0, length, true);
+        else SubSock.Send(endPoint, buffer, 0, length, true);
     }
 }

@@ -22,7 +22,7 @@ public class ArtTests
             Assert.True(clear > 0, $"{sprite} covers its whole texture");
             Assert.True(partial > 0, $"{sprite} has hard edges");
         }
-        Assert.Same(Art.Gear, Art.Gear);
+        Assert.Same(Art.Ring, Art.Ring);
     }
 
     [Fact]
