@@ -49,6 +49,7 @@ public static class ReportPrinter
         }
         if (bars.Count > 0) plot.Add.Bars(bars);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual([.. ticks]);
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.Axes.Margins(bottom: 0);
         plot.Title(report.Funnel.Count == 0 ? "Level funnel (no progression events yet)" : "Level funnel");
         plot.XLabel("level");
