@@ -41,6 +41,7 @@ public static class OptionParser
         var o = new DesktopOptions();
         string? error = null;
         string? inline;
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -112,15 +113,23 @@ public static class OptionParser
             }
         }
         if (o.Races != null && !o.Headless) { error = "--races needs --headless"; return (null, error); }
+        if (o.Bike != null && o.Race == null) { error = "--bike needs --race"; return (null, error); }
         return (o, null);
 
         bool Value(ref int index, out string value)
         {
+            var option = inline != null ? args[index][..args[index].IndexOf('=')] : args[index];
+            if (!given.Add(option))
+            {
+                value = "";
+                error = $"{option} is given twice";
+                return false;
+            }
             if (inline != null) value = inline;
             else if (index + 1 < args.Count && !args[index + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++index];
             else value = "";
             if (value.Length > 0) return true;
-            error = $"{args[index]} needs a value";
+            error = $"{option} needs a value";
             return false;
         }
     }

@@ -73,7 +73,7 @@ public static partial class WindowTemplates
         w.SkipButton = Button(p, "SkipButton", Grey, Bottom, new Vector2(0, -24), new Vector2(400, 96), UiTexts.NoThanks, fontSize: 50);
 
         // left empty for the live speed graph
-        Rect(p, SpeedGraphName, Bottom, new Vector2(0, 150), new Vector2(860, 130));
+        SpeedGraph.Build(Rect(p, SpeedGraphName, Bottom, new Vector2(0, 150), new Vector2(860, 130)));
 
         w.fireworks = [.. sounds.Fireworks.Select(clip => Sound(root, clip))];
     });

@@ -59,8 +59,8 @@ public sealed partial class SmartSock
                 return false;
             }
             if (state == null) return false;
-            // A peer being disconnected from stays alive on its own datagrams no longer, only until the time-out.
-            if (!state.DisconnectRequestSent) state.LastActive = now;
+            if (state.DisconnectRequestSent) return OnReceiveWhileDisconnecting(endPoint, header, state);
+            state.LastActive = now;
 
             if (state.CheckConnected())
             {
@@ -168,6 +168,8 @@ public sealed partial class SmartSock
             if (!header.Has(PacketFlags.Connect)) return Stranger;
             known.SessionId = header.SessionId;
             known.AwaitingAnswer = true;
+            // An answer to the only request sent is a clean first round-trip sample.
+            if (_connectRequestsSent == 1) known.AddRttSample(TimeDelta(_lastConnectRequestSend, now));
             _lastConnectRequestSend = now;
             if (!SendConnectionResponse(endPoint, known)) return null;
             state = known;
@@ -185,6 +187,17 @@ public sealed partial class SmartSock
         known.AwaitingAnswer = false;
         state = known;
         return null;
+    }
+
+    /// <summary>
+    /// After <see cref="Disconnect"/>, only the peer's answer counts: its data is neither delivered nor acknowledged and
+    /// does not keep the state alive, so both sides end within the time-out even when every disconnect is lost.
+    /// </summary>
+    bool OnReceiveWhileDisconnecting(IPEndPoint endPoint, PacketHeader header, SequenceState state)
+    {
+        if (header.Has(PacketFlags.Disconnect)) Forget(endPoint, state, DisconnectReason.InitiatedByPeer);
+        else if (header.Has(PacketFlags.Acks)) state.ReceiveAck(header.Acks);
+        return false;
     }
 
     string WrongId(IPEndPoint endPoint, int now, string problem)

@@ -31,6 +31,7 @@ public sealed partial class SmartSock
     readonly Dictionary<IPEndPoint, (ushort Id, int At)> _endedSessions = [];
     int _lastConnectRequestSend;
     int _lastTrim;
+    int _connectRequestsSent;
 
     /// <param name="buffersPool">The byte-buffer pool shared with the sub-socket.</param>
     /// <param name="subSock">The raw socket; owned from now on.</param>
@@ -130,6 +131,7 @@ public sealed partial class SmartSock
     public void Connect(IPAddress address, int port)
     {
         SubSock.Connect(address, port);
+        _connectRequestsSent = 0;
         SendConnectionRequest();
     }
 
@@ -145,8 +147,15 @@ public sealed partial class SmartSock
         {
             foreach (var pair in _seqStates)
             {
-                if (TimeDelta(pair.Value.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
-                else pair.Value.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                var state = pair.Value;
+                if (TimeDelta(state.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
+                else if (!state.DisconnectRequestSent) state.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                else if (TimeDelta(state.DisconnectSentAt, now) >= ConnectRequestResendPeriod)
+                {
+                    // Repeated until answered: a single lost disconnect would otherwise leave both sides waiting.
+                    state.DisconnectSentAt = now;
+                    SendControl(pair.Key, state.SessionId, PacketFlags.Disconnect, connectedMode: false);
+                }
             }
         }
         finally
@@ -183,14 +192,17 @@ public sealed partial class SmartSock
     }
 
     /// <summary>
-    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out) and sends the
-    /// disconnect datagram. The peer's answer reports <see cref="DisconnectReason.InitiatedByPeer"/> and forgets it;
-    /// without an answer the peer times out.
+    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out, nothing more is
+    /// delivered or acknowledged) and sends the disconnect datagram, repeated every
+    /// <see cref="ConnectRequestResendPeriod"/> by <see cref="Tick"/> until the peer answers, which reports
+    /// <see cref="DisconnectReason.InitiatedByPeer"/>. Without an answer the peer times out within
+    /// <see cref="ConnectionTimeout"/>.
     /// </summary>
     public void Disconnect(IPEndPoint endPoint)
     {
         if (!_seqStates.TryGetValue(endPoint, out var state) || state.SessionId == 0 || state.DisconnectRequestSent) return;
         state.DisconnectRequestSent = true;
+        state.DisconnectSentAt = Clock();
         SendDisconnectPacket(endPoint, state);
     }
 
@@ -247,6 +259,7 @@ public sealed partial class SmartSock
         var state = GetSeqStateOnSend(remote);
         SendControl(remote, state, PacketFlags.Connect, connectedMode: true);
         _lastConnectRequestSend = Clock();
+        _connectRequestsSent++;
     }
 
     bool SendConnectionResponse(IPEndPoint endPoint, SequenceState seqState) =>

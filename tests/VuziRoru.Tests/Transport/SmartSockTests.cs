@@ -289,6 +289,40 @@ public class SmartSockTests
         pair.AssertNothingLeaks();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(int.MaxValue)]
+    public void A_lost_disconnect_still_ends_both_sides_within_the_connection_timeout(int lost)
+    {
+        var pair = new MemoryPair();
+        var header = new PacketHeader();
+        var dropped = 0;
+        pair.ClientSock.Lose = data =>
+        {
+            header.Strip();
+            header.Init(data, 0, data.Length);
+            if (!header.Has(PacketFlags.Disconnect) || dropped == lost) return false;
+            dropped++;
+            return true;
+        };
+        pair.Client.Disconnect(pair.ServerEnd);
+
+        // The server, unaware, keeps talking; the client must neither take that as life nor keep the server alive.
+        var start = pair.Clock.Now;
+        while (pair.ServerEvents.Disconnected.Count + pair.ClientEvents.Disconnected.Count < 2)
+        {
+            Assert.True(pair.Clock.Now - start <= pair.Server.ConnectionTimeout, "still connected after the time-out");
+            pair.Server.Send(pair.ClientEnd, [1], 0, 1, reliable: true);
+            pair.Clock.Advance(100);
+            pair.Pump(1);
+        }
+        var reason = lost == 1 ? DisconnectReason.InitiatedByPeer : DisconnectReason.Timeout;
+        Assert.Equal([(pair.ClientEnd, reason)], pair.ServerEvents.Disconnected);
+        Assert.Equal([(pair.ServerEnd, reason)], pair.ClientEvents.Disconnected);
+        Assert.Empty(pair.ToClient);
+        pair.AssertNothingLeaks();
+    }
+
     [Fact]
     public void A_message_needing_more_than_65535_fragments_is_refused_before_anything_is_sent()
     {
