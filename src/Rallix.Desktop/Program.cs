@@ -47,7 +47,7 @@ if (options.Screens != null)
     catch (InvalidOperationException e) when (e == windowFailure) { return NoWindow(e); }
 }
 
-if (options.Race != null)
+if (options.Demo == null)
 {
     InvalidOperationException? windowFailure = null;
     IHost OpenWindow(Engine.Scene.Scene s)
@@ -55,12 +55,11 @@ if (options.Race != null)
         try { return new WindowHost(s, WindowOptions()); }
         catch (InvalidOperationException e) { windowFailure = e; throw; }
     }
-    try { return RaceRunner.Run(options, OpenWindow); }
+    try { return GameRunner.Run(options, dataDirectory, OpenWindow); }
     catch (InvalidOperationException e) when (e == windowFailure) { return NoWindow(e); }
 }
 
-// until the game exists every run shows a demo
-var demoName = options.Demo ?? "engine";
+var demoName = options.Demo;
 var demo = DemoCatalog.Find(demoName);
 if (demo == null)
 {
@@ -88,6 +87,7 @@ using (host)
 {
     demo.Setup(scene, new DemoContext(host, dataDirectory, options.Development, seed));
     host.Run();
+    if (host is WindowHost { ScreenshotFailed: true }) return ScreenshotFailed(options.ScreenshotPath!);
 }
 return 0;
 
@@ -103,6 +103,12 @@ WindowHostOptions WindowOptions()
         ScreenshotAfterFrames = options.Frames ?? 60,
         MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
     };
+}
+
+static int ScreenshotFailed(string path)
+{
+    Console.Error.WriteLine($"Rallix: the screenshot {path} could not be written.");
+    return 1;
 }
 
 static int NoWindow(InvalidOperationException e)

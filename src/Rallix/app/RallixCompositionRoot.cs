@@ -46,6 +46,8 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         // content first: the providers read the catalogues, the windows show the bike icons
         var content = RallixContent.LoadOnce(o.Resources, o.Silent ? RaceSounds.Silent() : null);
         if (!o.SkipIcons) BikeIcons.Render(scene, content.Bikes);
+        // before any window: their texts come through Localize()
+        _ = new LocalizationProvider(o.Resources, o.Language);
         var (_, music) = PlaceCameras(scene, new TemplateProvider(o.Resources), o.Silent);
 
         // 1..11: the game's wiring order
@@ -79,6 +81,8 @@ public sealed class RallixCompositionRoot : ICompositionRoot
     {
         if (o.EngineAnalytics != null) yield return new EngineAnalytics(o.EngineAnalytics);
         yield return new AppStatsAnalytics();
+        if (o.AnalyticsServer != null)
+            yield return new KindraAnalytics(o.AnalyticsServer, o.Store, Engine.Services.ApplicationInfo.FromEntryAssembly(RallixInfo.Identifier, o.Development), o.Scene);
         foreach (var s in o.ExtraAnalytics) yield return s;
     }
 

@@ -23,6 +23,9 @@ public sealed record RallixRootOptions
     public bool Development { get; init; }
     /// <summary>Where the engine analytics go; null sends nothing to the engine's service.</summary>
     public IEngineAnalyticsSink? EngineAnalytics { get; init; }
+    /// <summary>The makers' analytics server; when set, <see cref="KindraAnalytics"/> joins the fan-out and starts its worker.
+    /// Null (the default) sends nothing and starts nothing.</summary>
+    public KindraAnalyticsSettings? AnalyticsServer { get; init; }
     /// <summary>Services added to the analytics fan-out after the built-in ones.</summary>
     public IReadOnlyList<IAnalyticsService> ExtraAnalytics { get; init; } = [];
     /// <summary>Silent clips instead of synthesized ones (headless runs, tests).</summary>
@@ -33,6 +36,9 @@ public sealed record RallixRootOptions
     public int? StraightToLevel { get; init; }
     /// <summary>With <see cref="StraightToLevel"/>: ride this bike (opened and bought for the run).</summary>
     public string? Bike { get; init; }
+    /// <summary>The player's language as the system names it ("English", "German", ...; see <c>ApplicationInfo.SystemLanguage</c>):
+    /// picks the column of the localisation table the windows read.</summary>
+    public string Language { get; init; } = "English";
     /// <summary>Builds the window factory; null uses the game's own.</summary>
     public Func<ITemplateProvider, BikeProvider, AdController, IWindowsFactory>? WindowsFactory { get; init; }
 }

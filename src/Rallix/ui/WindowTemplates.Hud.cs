@@ -43,7 +43,7 @@ public static partial class WindowTemplates
     {
         Root(root);
         var w = root.AddComponent<ControlWidget>();
-        w.MaxSpeedValue = 120;
+        w.MaxSpeedValue = ControlWidget.TopSpeedValue;
         var area = UiBuilder.CreateStretched(root.Transform, "Throttle").SceneObject.AddComponent<Image>();
         area.Color = White.WithAlpha(0);
         w.MoveControlButton = area.SceneObject.AddComponent<MoveControlButton>();

@@ -72,7 +72,7 @@ public static partial class WindowTemplates
         w.PreviewRoot = preview.SceneObject;
 
         // left empty for the live speed graph
-        Rect(p, SpeedGraphName, Top, new Vector2(0, 752), new Vector2(860, 120));
+        SpeedGraph.Build(Rect(p, SpeedGraphName, Top, new Vector2(0, 752), new Vector2(860, 120)));
 
         w.AdButton = Button(p, "AdButton", Gold, Top, new Vector2(0, 872), new Vector2(600, 136), UiTexts.Unlock, GameIcons.Video, 72);
         w.SkipButton = Button(p, "SkipButton", Grey, Top, new Vector2(0, 1004), new Vector2(400, 90), UiTexts.NoThanks, fontSize: 48);

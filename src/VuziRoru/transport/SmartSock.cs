@@ -26,8 +26,12 @@ public sealed partial class SmartSock
     readonly Pool<PacketHeader> _headersPool = new();
     readonly List<KeyValuePair<IPEndPoint, SequenceState>> _toDelete = [];
     readonly DropLog _drops;
+    readonly HandshakeCookie _cookie = new();
+    readonly WrongIdLimiter _wrongIds = new();
+    readonly Dictionary<IPEndPoint, (ushort Id, int At)> _endedSessions = [];
     int _lastConnectRequestSend;
     int _lastTrim;
+    int _connectRequestsSent;
 
     /// <param name="buffersPool">The byte-buffer pool shared with the sub-socket.</param>
     /// <param name="subSock">The raw socket; owned from now on.</param>
@@ -127,6 +131,7 @@ public sealed partial class SmartSock
     public void Connect(IPAddress address, int port)
     {
         SubSock.Connect(address, port);
+        _connectRequestsSent = 0;
         SendConnectionRequest();
     }
 
@@ -137,14 +142,20 @@ public sealed partial class SmartSock
     public void Tick()
     {
         var now = Clock();
-        if (State == NetwynState.Connecting && TimeDelta(_lastConnectRequestSend, now) >= ConnectRequestResendPeriod)
-            SendConnectionRequest();
+        RepeatHandshake(now);
         try
         {
             foreach (var pair in _seqStates)
             {
-                if (TimeDelta(pair.Value.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
-                else pair.Value.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                var state = pair.Value;
+                if (TimeDelta(state.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
+                else if (!state.DisconnectRequestSent) state.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                else if (TimeDelta(state.DisconnectSentAt, now) >= ConnectRequestResendPeriod)
+                {
+                    // Repeated until answered: a single lost disconnect would otherwise leave both sides waiting.
+                    state.DisconnectSentAt = now;
+                    SendControl(pair.Key, state.SessionId, PacketFlags.Disconnect, connectedMode: false);
+                }
             }
         }
         finally
@@ -157,6 +168,16 @@ public sealed partial class SmartSock
         }
     }
 
+    /// <summary>While connecting, repeats the request; once a session id is taken, the confirmation until the peer is heard.</summary>
+    void RepeatHandshake(int now)
+    {
+        var remote = SubSock.RemoteEndPoint;
+        if (remote == null || !_seqStates.TryGetValue(remote, out var own) || !own.Initiator) return;
+        if (TimeDelta(_lastConnectRequestSend, now) < ConnectRequestResendPeriod) return;
+        if (own.SessionId == 0) SendConnectionRequest();
+        else if (own.AwaitingAnswer && SendConnectionResponse(remote, own)) _lastConnectRequestSend = now;
+    }
+
     /// <summary>About once a second, lets the pools give back what a burst left in them.</summary>
     void TrimPools(int now)
     {
@@ -166,17 +187,22 @@ public sealed partial class SmartSock
         _fragPacketsPool.Trim();
         _seqStatesPool.Trim();
         _headersPool.Trim();
+        foreach (var (endPoint, ended) in _endedSessions)
+            if (TimeDelta(ended.At, now) >= TransportLimits.EndedSessionMemory) _endedSessions.Remove(endPoint);
     }
 
     /// <summary>
-    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out) and sends the
-    /// disconnect datagram. The peer's answer reports <see cref="DisconnectReason.InitiatedByPeer"/> and forgets it;
-    /// without an answer the peer times out.
+    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out, nothing more is
+    /// delivered or acknowledged) and sends the disconnect datagram, repeated every
+    /// <see cref="ConnectRequestResendPeriod"/> by <see cref="Tick"/> until the peer answers, which reports
+    /// <see cref="DisconnectReason.InitiatedByPeer"/>. Without an answer the peer times out within
+    /// <see cref="ConnectionTimeout"/>.
     /// </summary>
     public void Disconnect(IPEndPoint endPoint)
     {
         if (!_seqStates.TryGetValue(endPoint, out var state) || state.SessionId == 0 || state.DisconnectRequestSent) return;
         state.DisconnectRequestSent = true;
+        state.DisconnectSentAt = Clock();
         SendDisconnectPacket(endPoint, state);
     }
 
@@ -202,6 +228,7 @@ public sealed partial class SmartSock
     {
         if (!_seqStates.TryGetValue(endPoint, out var current) || current != state) return;
         _seqStates.Remove(endPoint);
+        if (!state.Initiator && state.SessionId != 0) _endedSessions[endPoint] = (state.SessionId, Clock());
         _callbacks.OnDisconnect(endPoint, reason);
         _seqStatesPool.Put(state);
     }
@@ -214,6 +241,7 @@ public sealed partial class SmartSock
         if (_seqStates.TryGetValue(endPoint, out var state)) return state;
         state = NewState();
         state.Init(_buffersPool, _fragPacketsPool, _headersPool, 0);
+        state.Initiator = true;
         _seqStates.Add(endPoint, state);
         return state;
     }
@@ -231,6 +259,7 @@ public sealed partial class SmartSock
         var state = GetSeqStateOnSend(remote);
         SendControl(remote, state, PacketFlags.Connect, connectedMode: true);
         _lastConnectRequestSend = Clock();
+        _connectRequestsSent++;
     }
 
     bool SendConnectionResponse(IPEndPoint endPoint, SequenceState seqState) =>
@@ -242,19 +271,9 @@ public sealed partial class SmartSock
     /// <summary>Sends a 5-byte control datagram; a socket error drops the peer and returns false.</summary>
     bool SendControl(IPEndPoint endPoint, SequenceState state, byte flag, bool connectedMode)
     {
-        var header = _headersPool.Get();
-        header.SetSessionId(state.SessionId);
-        if (flag == PacketFlags.Connect) header.SetConnect();
-        else header.SetDisconnect();
-        var length = header.HeaderLength;
-        header.Length = (ushort)length;
-        var buffer = _buffersPool.Get(length);
-        header.WriteTo(buffer, 0);
-        _headersPool.Put(header);
         try
         {
-            if (connectedMode) SubSock.Send(buffer, 0, length, true);
-            else SubSock.Send(endPoint, buffer, 0, length, true);
+            SendControl(endPoint, state.SessionId, flag, connectedMode);
             return true;
         }
         catch (SocketException)
@@ -262,5 +281,21 @@ public sealed partial class SmartSock
             Close(endPoint, state);
             return false;
         }
+    }
+
+    /// <exception cref="SocketException">From the sub-socket.</exception>
+    void SendControl(IPEndPoint endPoint, ushort sessionId, byte flag, bool connectedMode)
+    {
+        var header = _headersPool.Get();
+        header.SetSessionId(sessionId);
+        if (flag == PacketFlags.Connect) header.SetConnect();
+        else header.SetDisconnect();
+        var length = header.HeaderLength;
+        header.Length = (ushort)length;
+        var buffer = _buffersPool.Get(length);
+        header.WriteTo(buffer, 0);
+        _headersPool.Put(header);
+        if (connectedMode) SubSock.Send(buffer, 0, length, true);
+        else SubSock.Send(endPoint, buffer, 0, length, true);
     }
 }

@@ -20,29 +20,73 @@ public class SmartSockTests
     }
 
     [Fact]
-    public void Handshake_assigns_one_session_id_to_both_sides()
+    public void Handshake_opens_a_session_only_once_the_client_answers_with_its_offered_id()
     {
         var pair = new MemoryPair(connect: false);
         pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
         Assert.Equal(NetwynState.Connecting, pair.Client.State);
         Assert.Equal("0500080000", Convert.ToHexString(pair.ClientSock.Sent[0].Data));
 
+        // The request is answered with an offer and nothing is kept for it; a repeat gets the same offer.
+        pair.ServerSock.Inject(pair.ClientEnd, Convert.FromHexString("0500080000"));
+        while (pair.ServerSock.InboxCount > 0) pair.Server.Receive(out _);
+        Assert.Equal(0, pair.Server.PeerCount);
+        Assert.Empty(pair.ServerEvents.Connected);
+        var offers = pair.ServerSock.Sent.Select(d => Parse(d.Data)).ToList();
+        Assert.Equal(2, offers.Count);
+        Assert.All(offers, o => Assert.Equal((PacketFlags.Connect, 5), (o.Flags, o.HeaderLength)));
+        var id = offers[0].SessionId;
+        Assert.NotEqual(0, id);
+        Assert.Equal(id, offers[1].SessionId);
+
+        // The client takes the id and confirms it with a connection datagram of its own, which opens the session.
         pair.Drain();
-        Assert.Equal([pair.ClientEnd], pair.ServerEvents.Connected);
-        Assert.Equal([pair.ServerEnd], pair.ClientEvents.Connected);
         Assert.Equal(NetwynState.Connected, pair.Client.State);
         Assert.Equal(NetwynState.NotConnected, pair.Server.State);
-        var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
-        Assert.NotEqual(0, id);
+        Assert.Equal([pair.ClientEnd], pair.ServerEvents.Connected);
+        Assert.Equal([pair.ServerEnd], pair.ClientEvents.Connected);
+        var confirm = Parse(pair.ClientSock.Sent[1].Data);
+        Assert.Equal((PacketFlags.Connect, id), (confirm.Flags, confirm.SessionId));
+        Assert.Equal(id, pair.Server.GetSeqState(pair.ClientEnd)!.SessionId);
         Assert.Equal(id, pair.Client.GetSeqState(pair.ServerEnd)!.SessionId);
-        Assert.Equal(id, Parse(pair.ServerSock.Sent[0].Data).SessionId);
 
-        // A repeated request gets the same answer again and no second connect event.
-        pair.ServerSock.Inject(pair.ClientEnd, Convert.FromHexString("0500080000"));
-        pair.Drain();
-        Assert.Equal(2, pair.ServerSock.Sent.Count);
-        Assert.Equal(id, Parse(pair.ServerSock.Sent[1].Data).SessionId);
+        // Once the server answered the confirmation, the client repeats nothing.
+        var sent = pair.ClientSock.Sent.Count;
+        pair.Clock.Advance(1000);
+        pair.Pump();
+        Assert.Equal(sent, pair.ClientSock.Sent.Count);
         Assert.Single(pair.ServerEvents.Connected);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void A_lost_confirmation_is_repeated_until_the_server_answers()
+    {
+        var pair = new MemoryPair(connect: false);
+        var header = new PacketHeader();
+        var lost = 0;
+        pair.ClientSock.Lose = data =>
+        {
+            header.Strip();
+            header.Init(data, 0, data.Length);
+            if (header.SessionId == 0 || lost == 2) return false;
+            lost++;
+            return true;
+        };
+        pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
+        pair.Drain();
+        Assert.Equal(NetwynState.Connected, pair.Client.State);
+        Assert.Equal(0, pair.Server.PeerCount);
+        for (var i = 0; i < 3; i++)
+        {
+            pair.Clock.Advance(pair.Client.ConnectRequestResendPeriod);
+            pair.Pump(1);
+        }
+        Assert.Equal(2, lost);
+        Assert.Equal([pair.ClientEnd], pair.ServerEvents.Connected);
+        pair.Client.Send(pair.ServerEnd, [5], 0, 1, reliable: true);
+        pair.Pump();
+        Assert.Equal([5], Assert.Single(pair.ToServer).Data);
         pair.AssertNothingLeaks();
     }
 
@@ -242,6 +286,40 @@ public class SmartSockTests
         pair.Drain();
         Assert.Equal(0, pair.Server.PeerCount);
         Assert.Single(pair.ToServer);
+        pair.AssertNothingLeaks();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(int.MaxValue)]
+    public void A_lost_disconnect_still_ends_both_sides_within_the_connection_timeout(int lost)
+    {
+        var pair = new MemoryPair();
+        var header = new PacketHeader();
+        var dropped = 0;
+        pair.ClientSock.Lose = data =>
+        {
+            header.Strip();
+            header.Init(data, 0, data.Length);
+            if (!header.Has(PacketFlags.Disconnect) || dropped == lost) return false;
+            dropped++;
+            return true;
+        };
+        pair.Client.Disconnect(pair.ServerEnd);
+
+        // The server, unaware, keeps talking; the client must neither take that as life nor keep the server alive.
+        var start = pair.Clock.Now;
+        while (pair.ServerEvents.Disconnected.Count + pair.ClientEvents.Disconnected.Count < 2)
+        {
+            Assert.True(pair.Clock.Now - start <= pair.Server.ConnectionTimeout, "still connected after the time-out");
+            pair.Server.Send(pair.ClientEnd, [1], 0, 1, reliable: true);
+            pair.Clock.Advance(100);
+            pair.Pump(1);
+        }
+        var reason = lost == 1 ? DisconnectReason.InitiatedByPeer : DisconnectReason.Timeout;
+        Assert.Equal([(pair.ClientEnd, reason)], pair.ServerEvents.Disconnected);
+        Assert.Equal([(pair.ServerEnd, reason)], pair.ClientEvents.Disconnected);
+        Assert.Empty(pair.ToClient);
         pair.AssertNothingLeaks();
     }
 

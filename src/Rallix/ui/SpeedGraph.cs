@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Scene;
+using Engine.Ui;
+using VuziRoru.Ui;
+using static Rallix.Ui.UiKit;
+
+namespace Rallix.Ui;
+
+/// <summary>
+/// The result screen's graph of the player's speed over the race just ridden, in the gauge's km/h: the samples are
+/// replayed into a scrolling line over <see cref="ReplaySeconds"/>, so the curve draws in from the right and ends
+/// spanning the whole width, with its lowest and highest speed labelled.
+/// </summary>
+public sealed class SpeedGraph : Behaviour
+{
+    /// <summary>At most this many points are drawn; longer races are averaged down to it.</summary>
+    public const int MaxPoints = 120;
+
+    readonly Queue<float> _pending = new();
+    double _nextAt;
+    double _interval;
+
+    public float ReplaySeconds { get; set; } = 2f;
+    public UiAnimatedGraphics Graph { get; set; } = null!;
+    public UIAnimatedGraphicsLine Line { get; set; } = null!;
+
+    /// <summary>Builds the graph into <paramref name="area"/>: caption, min and max labels on the left, the line on the right.</summary>
+    public static SpeedGraph Build(RectTransform area)
+    {
+        var t = area.Transform;
+        var back = Panel(t, "Back", Glass, Centre, Vector2.Zero, area.Size);
+        back.RaycastTarget = false;
+        var size = area.Size;
+        const float labels = 170;
+        var caption = Label(t, "Caption", UiTexts.YourSpeed, 30, new Vector2(0, 0), new Vector2(labels / 2 + 8, 26), new Vector2(labels, 36), Gold);
+        caption.ShrinkToFit = true;
+        Label(t, "Unit", UiTexts.Speed, 26, new Vector2(0, 1), new Vector2(labels / 2 + 8, -24), new Vector2(labels, 32), White.WithAlpha(0.75f));
+        var max = Label(t, "Max", "0", 40, new Vector2(0, 0.5f), new Vector2(labels / 2 + 8, -22), new Vector2(labels - 20, 44), White);
+        var min = Label(t, "Min", "0", 40, new Vector2(0, 0.5f), new Vector2(labels / 2 + 8, 22), new Vector2(labels - 20, 44), White);
+        var lineArea = Rect(t, "Line", new Vector2(1, 0.5f), new Vector2(-(size.X - labels) / 2 - 10, 0), new Vector2(size.X - labels - 30, size.Y - 30));
+        var line = lineArea.SceneObject.AddComponent<UIAnimatedGraphicsLine>();
+        line.Color = Gold;
+        line.Width = 0.035f;
+        line.UpdateFrequency = float.MaxValue;
+        var graph = area.SceneObject.AddComponent<UiAnimatedGraphics>();
+        graph.Line = line;
+        graph.MaxValue = max;
+        graph.MinValue = min;
+        var speedGraph = area.SceneObject.AddComponent<SpeedGraph>();
+        speedGraph.Graph = graph;
+        speedGraph.Line = line;
+        return speedGraph;
+    }
+
+    /// <summary>Starts the replay of <paramref name="normalizedSpeeds"/> (fractions of top speed); fewer than two samples hide the graph.</summary>
+    public void Play(IReadOnlyList<float> normalizedSpeeds)
+    {
+        ArgumentNullException.ThrowIfNull(normalizedSpeeds);
+        _pending.Clear();
+        var points = Resample(normalizedSpeeds, MaxPoints);
+        SceneObject.SetActive(points.Count >= 2);
+        if (points.Count < 2) return;
+        foreach (var p in points) _pending.Enqueue(MathF.Truncate(ControlWidget.TopSpeedValue * Math.Clamp(p, 0f, 1f)));
+        Line.VertexCount = points.Count;
+        Line.Min = Line.Max = 0;
+        // the first point reaches the left edge as the last one arrives at the right
+        Line.Range = ReplaySeconds;
+        Line.UpdateFrequency = 0;
+        _interval = ReplaySeconds / (points.Count - 1);
+        // from the next frame: the line first drops the time it stood still
+        _nextAt = Scene.Time.Time + Scene.Time.FrameDeltaTime;
+    }
+
+    protected override void Update()
+    {
+        if (_pending.Count == 0) return;
+        var now = Scene.Time.Time;
+        while (_pending.Count > 0 && now >= _nextAt)
+        {
+            Graph.AddValue(_pending.Dequeue());
+            _nextAt += _interval;
+        }
+        // the whole race is in: hold the picture
+        if (_pending.Count == 0) Line.UpdateFrequency = float.MaxValue;
+    }
+
+    /// <summary><paramref name="samples"/> as they are, or averaged in equal runs down to <paramref name="max"/> values.</summary>
+    internal static List<float> Resample(IReadOnlyList<float> samples, int max)
+    {
+        if (samples.Count <= max) return [.. samples];
+        var result = new List<float>(max);
+        for (var i = 0; i < max; i++)
+        {
+            int from = (int)((long)i * samples.Count / max), to = (int)((long)(i + 1) * samples.Count / max);
+            var sum = 0f;
+            for (var k = from; k < to; k++) sum += samples[k];
+            result.Add(sum / (to - from));
+        }
+        return result;
+    }
+}
