@@ -56,7 +56,7 @@ internal static class GameRunner
             if (!headless)
             {
                 host.Run();
-                return 0;
+                return host is WindowHost { ScreenshotFailed: true } ? Fail($"the screenshot {options.ScreenshotPath} could not be written.", 1) : 0;
             }
             var input = ((HeadlessHost)host).Input;
             var pilot = CycleAutopilot.Start(game, input);

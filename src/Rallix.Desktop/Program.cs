@@ -75,6 +75,7 @@ using (host)
 {
     demo.Setup(scene, new DemoContext(host, dataDirectory, options.Development, seed));
     host.Run();
+    if (host is WindowHost { ScreenshotFailed: true }) return ScreenshotFailed(options.ScreenshotPath!);
 }
 return 0;
 
@@ -90,6 +91,12 @@ WindowHostOptions WindowOptions()
         ScreenshotAfterFrames = options.Frames ?? 60,
         MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
     };
+}
+
+static int ScreenshotFailed(string path)
+{
+    Console.Error.WriteLine($"Rallix: the screenshot {path} could not be written.");
+    return 1;
 }
 
 static int NoWindow(InvalidOperationException e)

@@ -23,6 +23,16 @@ public class DesktopProgramTests
     }
 
     [Fact]
+    public void A_race_without_a_display_says_so_before_loading_the_race()
+    {
+        var run = DesktopProcess.Run(["--race", "5", "--data-dir", Path.GetTempPath()]);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Contains("There is no display", run.Error);
+        Assert.DoesNotContain("Race:", run.Output);
+        Assert.DoesNotContain("Bot Difficulty", run.Error + run.Output);
+    }
+
+    [Fact]
     public void Headless_runs_the_demo_for_the_given_frames_without_a_display()
     {
         var dir = Directory.CreateTempSubdirectory("rallix-headless-");

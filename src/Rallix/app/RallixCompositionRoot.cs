@@ -81,6 +81,8 @@ public sealed class RallixCompositionRoot : ICompositionRoot
     {
         if (o.EngineAnalytics != null) yield return new EngineAnalytics(o.EngineAnalytics);
         yield return new AppStatsAnalytics();
+        if (o.AnalyticsServer != null)
+            yield return new KindraAnalytics(o.AnalyticsServer, o.Store, Engine.Services.ApplicationInfo.FromEntryAssembly(RallixInfo.Identifier, o.Development), o.Scene);
         foreach (var s in o.ExtraAnalytics) yield return s;
     }
 
