@@ -71,7 +71,7 @@ public static partial class WindowTemplates
         w.PreviewRawImage.RaycastTarget = false;
         w.PreviewRoot = preview.SceneObject;
 
-        // left empty for the live speed graph
+        // the live speed graph, in its own band between the bike and the offer's buttons
         SpeedGraph.Build(Rect(p, SpeedGraphName, Top, new Vector2(0, 752), new Vector2(860, 120)));
 
         w.AdButton = Button(p, "AdButton", Gold, Top, new Vector2(0, 872), new Vector2(600, 136), UiTexts.Unlock, GameIcons.Video, 72);
