@@ -23,4 +23,6 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     /// <summary>The culture named by --lang (its language replaces the system language for the run); null for the system's.</summary>
     public string? Language { get; init; }
+    /// <summary>The analytics server named by --analytics; null leaves it to the settings (none by default).</summary>
+    public VuziRoru.Analytics.KindraAnalyticsSettings? Analytics { get; init; }
 }

@@ -25,6 +25,7 @@ public static class OptionParser
           --frames N          stop after N frames
           --hidden            render in an invisible window (automated runs)
           --lang CODE         show the game in language CODE (en, de, ...) instead of the system's
+          --analytics HOST:PORT  send analytics to the makers' analytics server (also "AnalyticsServer" in settings.json)
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -95,6 +96,11 @@ public static class OptionParser
                     if (!Value(ref i, out var lang)) return (null, error);
                     if (!TryParseLanguage(lang, out var culture)) { error = $"--lang expects a language code such as en or de, got '{lang}'"; return (null, error); }
                     o = o with { Language = culture };
+                    break;
+                case "--analytics":
+                    if (!Value(ref i, out var server)) return (null, error);
+                    if (!VuziRoru.Analytics.KindraAnalyticsSettings.TryParse(server, out var analytics, out var why)) { error = $"--analytics: {why}"; return (null, error); }
+                    o = o with { Analytics = analytics };
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{args[i]}'" : $"unexpected argument '{args[i]}'";
