@@ -24,23 +24,26 @@ public sealed class SpeedGraph : Behaviour
     public UiAnimatedGraphics Graph { get; set; } = null!;
     public UIAnimatedGraphicsLine Line { get; set; } = null!;
 
-    /// <summary>Builds the graph into <paramref name="area"/>: caption, min and max labels on the left, the line on the right.</summary>
+    /// <summary>Builds the graph into <paramref name="area"/>: caption and unit on the left, the highest and lowest
+    /// speed beside the line, the line on the right.</summary>
     public static SpeedGraph Build(RectTransform area)
     {
         var t = area.Transform;
-        var back = Panel(t, "Back", Glass, Centre, Vector2.Zero, area.Size);
-        back.RaycastTarget = false;
         var size = area.Size;
-        const float labels = 170;
-        var caption = Label(t, "Caption", UiTexts.YourSpeed, 30, new Vector2(0, 0), new Vector2(labels / 2 + 8, 26), new Vector2(labels, 36), Gold);
-        caption.ShrinkToFit = true;
-        Label(t, "Unit", UiTexts.Speed, 26, new Vector2(0, 1), new Vector2(labels / 2 + 8, -24), new Vector2(labels, 32), White.WithAlpha(0.75f));
-        var max = Label(t, "Max", "0", 40, new Vector2(0, 0.5f), new Vector2(labels / 2 + 8, -22), new Vector2(labels - 20, 44), White);
-        var min = Label(t, "Min", "0", 40, new Vector2(0, 0.5f), new Vector2(labels / 2 + 8, 22), new Vector2(labels - 20, 44), White);
-        var lineArea = Rect(t, "Line", new Vector2(1, 0.5f), new Vector2(-(size.X - labels) / 2 - 10, 0), new Vector2(size.X - labels - 30, size.Y - 30));
+        var back = Panel(t, "Back", Glass, Centre, Vector2.Zero, size);
+        back.RaycastTarget = false;
+        const float inset = 14, captionWidth = 230, valueWidth = 96;
+        var rowHeight = size.Y / 2 - inset;
+        Label(t, "Caption", UiTexts.YourSpeed, 30, new Vector2(0, 0), new Vector2(inset + 6, inset), new Vector2(captionWidth, rowHeight), Gold, TextAnchor.MiddleLeft);
+        Label(t, "Unit", UiTexts.Speed, 26, new Vector2(0, 1), new Vector2(inset + 6, -inset), new Vector2(captionWidth, rowHeight), White.WithAlpha(0.75f), TextAnchor.MiddleLeft);
+        var valuesX = inset + captionWidth + 10;
+        var max = Label(t, "Max", "0", 30, new Vector2(0, 0), new Vector2(valuesX, inset - 4), new Vector2(valueWidth, rowHeight), White, TextAnchor.MiddleRight);
+        var min = Label(t, "Min", "0", 30, new Vector2(0, 1), new Vector2(valuesX, -inset + 4), new Vector2(valueWidth, rowHeight), White, TextAnchor.MiddleRight);
+        var lineLeft = valuesX + valueWidth + 18;
+        var lineArea = Rect(t, "Line", new Vector2(1, 0.5f), new Vector2(-inset - 8, 0), new Vector2(size.X - lineLeft - inset - 8, size.Y - 2 * inset));
         var line = lineArea.SceneObject.AddComponent<UIAnimatedGraphicsLine>();
         line.Color = Gold;
-        line.Width = 0.035f;
+        line.Width = 0.05f;
         line.UpdateFrequency = float.MaxValue;
         var graph = area.SceneObject.AddComponent<UiAnimatedGraphics>();
         graph.Line = line;

@@ -72,8 +72,8 @@ public static partial class WindowTemplates
         w.AdButton = Button(p, "AdButton", Gold, Bottom, new Vector2(0, -130), new Vector2(600, 150), UiTexts.Unlock, GameIcons.Video, 76);
         w.SkipButton = Button(p, "SkipButton", Grey, Bottom, new Vector2(0, -24), new Vector2(400, 96), UiTexts.NoThanks, fontSize: 50);
 
-        // left empty for the live speed graph
-        SpeedGraph.Build(Rect(p, SpeedGraphName, Bottom, new Vector2(0, 150), new Vector2(860, 130)));
+        // the live speed graph, in the gap between the panel and the menu's play button
+        SpeedGraph.Build(Rect(p, SpeedGraphName, Bottom, new Vector2(0, 96), new Vector2(860, 92)));
 
         w.fireworks = [.. sounds.Fireworks.Select(clip => Sound(root, clip))];
     });
