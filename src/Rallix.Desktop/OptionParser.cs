@@ -21,6 +21,7 @@ public static class OptionParser
           --race N            start straight into level N
           --bike ID           ride the bike ID
           --autopilot         let the autopilot ride
+          --screens DIR       save a picture of every screen state into DIR, then quit
           --screenshot PATH   save a PNG of the screen after --frames frames (default 60) or on F12, then quit
           --frames N          stop after N frames
           --hidden            render in an invisible window (automated runs)
@@ -92,6 +93,10 @@ public static class OptionParser
                     if (!Value(ref i, out var path)) return (null, error);
                     o = o with { ScreenshotPath = path };
                     break;
+                case "--screens":
+                    if (!Value(ref i, out var screens)) return (null, error);
+                    o = o with { Screens = screens };
+                    break;
                 case "--lang":
                     if (!Value(ref i, out var lang)) return (null, error);
                     if (!TryParseLanguage(lang, out var culture)) { error = $"--lang expects a language code such as en or de, got '{lang}'"; return (null, error); }
@@ -113,6 +118,7 @@ public static class OptionParser
             }
         }
         if (o.Races != null && !o.Headless) { error = "--races needs --headless"; return (null, error); }
+        if (o.Screens != null && o.Headless) { error = "--screens needs a window: it cannot be used with --headless"; return (null, error); }
         if (o.Bike != null && o.Race == null) { error = "--bike needs --race"; return (null, error); }
         return (o, null);
 

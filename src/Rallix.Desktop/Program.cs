@@ -35,6 +35,18 @@ using var playerLog = PlayerLog.Open(dataDirectory);
 // development builds draw every road curve as a thin line
 Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
 
+if (options.Screens != null)
+{
+    InvalidOperationException? windowFailure = null;
+    IHost OpenWindow(Engine.Scene.Scene s)
+    {
+        try { return new WindowHost(s, WindowOptions()); }
+        catch (InvalidOperationException e) { windowFailure = e; throw; }
+    }
+    try { return ScreenGallery.Run(options, OpenWindow); }
+    catch (InvalidOperationException e) when (e == windowFailure) { return NoWindow(e); }
+}
+
 if (options.Demo == null)
 {
     InvalidOperationException? windowFailure = null;

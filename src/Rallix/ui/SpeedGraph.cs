@@ -19,6 +19,7 @@ public sealed class SpeedGraph : Behaviour
     readonly Queue<float> _pending = new();
     double _nextAt;
     double _interval;
+    int _written;
 
     public float ReplaySeconds { get; set; } = 2f;
     public UiAnimatedGraphics Graph { get; set; } = null!;
@@ -70,6 +71,7 @@ public sealed class SpeedGraph : Behaviour
         Line.Range = ReplaySeconds;
         Line.UpdateFrequency = 0;
         _interval = ReplaySeconds / (points.Count - 1);
+        _written = 0;
         // from the next frame: the line first drops the time it stood still
         _nextAt = Scene.Time.Time + Scene.Time.FrameDeltaTime;
     }
@@ -81,10 +83,19 @@ public sealed class SpeedGraph : Behaviour
         while (_pending.Count > 0 && now >= _nextAt)
         {
             Graph.AddValue(_pending.Dequeue());
+            _written++;
             _nextAt += _interval;
         }
-        // the whole race is in: hold the picture
-        if (_pending.Count == 0) Line.UpdateFrequency = float.MaxValue;
+        if (_pending.Count == 0)
+        {
+            // the whole race is in: hold the picture
+            Line.UpdateFrequency = float.MaxValue;
+            return;
+        }
+        // frames seldom fall on the schedule: pace the scroll so the race's start reaches the left edge as its end arrives
+        var first = Line.Points[Line.VertexCount - _written].X;
+        var left = _nextAt + (_pending.Count - 1) * _interval - now;
+        if (first > 0 && left > 0) Line.Range = (float)(left / first);
     }
 
     /// <summary><paramref name="samples"/> as they are, or averaged in equal runs down to <paramref name="max"/> values.</summary>

@@ -26,7 +26,7 @@ public class SpeedGraphTests
             Assert.Equal(60f, graph.Line.Max); // the top speed comes in later
             world.Seconds(2f);
             var xs = graph.Line.Points.ToArray().Select(p => p.X).ToArray();
-            Assert.True(xs[0] < 0.1f, $"the race's start should reach the left edge, at {xs[0]}");
+            Assert.True(xs[0] < 0.03f, $"the race's start should reach the left edge, at {xs[0]}");
             Assert.Equal(1f, xs[^1]);
             Assert.Equal(xs.Order(), xs);
             Assert.Equal((0f, ControlWidget.TopSpeedValue), (graph.Line.Min, graph.Line.Max));
