@@ -8,7 +8,7 @@ public class ServerProcessTests
     [Theory]
     [InlineData("INT")]
     [InlineData("TERM")]
-    public void A_signal_stops_the_server_cleanly_with_every_accepted_event_written(string signal)
+    public async Task A_signal_stops_the_server_cleanly_with_every_accepted_event_written(string signal)
     {
         var folder = Directory.CreateTempSubdirectory("rallix-server-").FullName;
         try
@@ -29,9 +29,10 @@ public class ServerProcessTests
             };
             server.BeginErrorReadLine();
             _ = server.StandardOutput.ReadToEndAsync();
-            Assert.True(port.Task.Wait(30000), "the server did not start: " + string.Join("\n", errors));
+            var started = await Task.WhenAny(port.Task, Task.Delay(30000));
+            Assert.True(started == port.Task, "the server did not start: " + string.Join("\n", errors));
 
-            using (var client = new GameClient(port.Task.Result))
+            using (var client = new GameClient(await port.Task))
             {
                 for (var i = 0; i < 300; i++) client.Analytics.SendProgressEvent(VuziRoru.Analytics.ProgressEventName.Start, "3");
                 // sent, but the signal comes before every acknowledgement is back
