@@ -38,6 +38,7 @@ internal static class GameRunner
             Scene = scene, Resources = resources, Store = store, AdSettings = ads, Development = options.Development,
             EngineAnalytics = new EngineAnalyticsSink(analytics), Silent = headless, SkipIcons = headless,
             StraightToLevel = options.Race - 1, Bike = options.Bike, Language = info.SystemLanguage,
+            AnalyticsServer = AnalyticsServerOption.Resolve(options, PlayerSettings.LoadFrom(dataDirectory)),
         });
 
         IHost host = headless ? new HeadlessHost(scene, VuziRoru.App.ApplicationUpdater.FixedStep) : windowHost(scene);
@@ -56,7 +57,8 @@ internal static class GameRunner
             if (!headless)
             {
                 host.Run();
-                return 0;
+                WaitForAnalytics(game);
+                return host is WindowHost { ScreenshotFailed: true } ? Fail($"the screenshot {options.ScreenshotPath} could not be written.", 1) : 0;
             }
             var input = ((HeadlessHost)host).Input;
             var pilot = CycleAutopilot.Start(game, input);
@@ -70,8 +72,17 @@ internal static class GameRunner
             if (!done) return Fail($"the autopilot did not finish {races} cycle(s) in time (finished {pilot.Cycles}, stuck in {game.State.GetType().Name}).", 1);
             Console.WriteLine("record: " + store.GetString(Data.PrefsProvider.Key));
             scene.BroadcastQuit();
+            WaitForAnalytics(game);
             return 0;
         }
+    }
+
+    /// <summary>Gives the analytics client its last pass: what was queued before quitting reaches the server.</summary>
+    static void WaitForAnalytics(RallixGame game)
+    {
+        if (game.ServerAnalytics == null) return;
+        game.ServerAnalytics.OnApplicationExit();
+        game.ServerAnalytics.WaitForExit(TimeSpan.FromSeconds(3));
     }
 
     static int Fail(string message, int code)

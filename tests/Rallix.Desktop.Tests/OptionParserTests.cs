@@ -46,6 +46,11 @@ public class OptionParserTests
     [InlineData("exclude each other", "--fullscreen", "--windowed")]
     [InlineData("--races needs --headless", "--races", "2")]
     [InlineData("--dev takes no value", "--dev=1")]
+    [InlineData("--data-dir needs a value", "--data-dir", "")]
+    [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--bike needs --race", "--bike", "viper")]
+    [InlineData("--race is given twice", "--race", "2", "--race", "3")]
+    [InlineData("--race is given twice", "--race=2", "--race", "3")]
     public void Bad_options_are_named_in_the_message(string message, params string[] args)
     {
         Assert.Null(OptionParser.Parse(args, out var error));

@@ -20,6 +20,7 @@ public sealed class WindowHost : IHost, IInputSource
     readonly WindowInput _input = new();
     bool _open, _paused, _hadFocus, _toggleFullscreen, _screenshotKey;
     int _appliedFps = int.MinValue;
+    Task<bool>? _screenshot;
     long _frames;
 
     /// <exception cref="InvalidOperationException">Another window is already open, or there is no display to open one on.</exception>
@@ -53,6 +54,8 @@ public sealed class WindowHost : IHost, IInputSource
     public bool IsHeadless => false;
     public bool QuitRequested { get; set; }
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>Whether the requested screenshot (<see cref="WindowHostOptions.ScreenshotPath"/>) was taken and could not be written.</summary>
+    public bool ScreenshotFailed => _screenshot is { IsCompleted: true, Result: false };
     /// <summary>Frames run so far.</summary>
     public long FrameCount => _frames;
 
@@ -81,7 +84,7 @@ public sealed class WindowHost : IHost, IInputSource
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             ScreenViewport.Restore();
             var shot = _options.ScreenshotPath != null && (_frames + 1 == _options.ScreenshotAfterFrames || _screenshotKey);
-            if (shot) _ = ScreenCapture.Capture(Scene, _options.ScreenshotPath!);
+            if (shot) _screenshot = ScreenCapture.Capture(Scene, _options.ScreenshotPath!);
             Scene.RunFrame(dt);
             Raylib.EndDrawing();
             _frames++;

@@ -47,6 +47,8 @@ public sealed partial class SceneRenderer : IRenderSystem
             if (camera.TargetTexture is { } rt)
             {
                 Raylib.BeginTextureMode(GpuTextures.GetTarget(rt));
+                // the picture's clip rect would cut a texture wider or taller than the window
+                Rlgl.DisableScissorTest();
                 DrawCamera(camera, (float)rt.Width / rt.Height, clearColorAlways: true);
                 Raylib.EndTextureMode();
                 ScreenViewport.Restore();
@@ -71,6 +73,7 @@ public sealed partial class SceneRenderer : IRenderSystem
         LitShader.EnsureLoaded();
         Collect();
         Raylib.BeginTextureMode(GpuTextures.GetTarget(target));
+        Rlgl.DisableScissorTest();
         DrawPass(settings, view, (float)target.Width / target.Height, near, far, true, background, false);
         Raylib.EndTextureMode();
         ScreenViewport.Restore();

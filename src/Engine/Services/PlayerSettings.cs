@@ -35,6 +35,8 @@ public sealed class PlayerSettings
     public bool Notifications { get; set; } = true;
     public bool FullScreen { get; set; }
     public QualityLevel Quality { get; set; } = QualityLevel.High;
+    /// <summary>The makers' analytics server as "HOST:PORT"; null or empty (the default) sends no analytics anywhere.</summary>
+    public string? AnalyticsServer { get; set; }
 
     /// <summary>The file these settings are saved to; set by <see cref="Load"/>.</summary>
     [JsonIgnore]

@@ -20,8 +20,12 @@ public sealed class RaceControls
     /// <summary>False while the game is paused: a held control then does not ride.</summary>
     public bool Enabled { get; set; } = true;
 
-    public bool IsThrottleHeld(IControlWindow controlWindow) =>
-        Enabled && (controlWindow.Pushed || _input.IsKeyHeld(Key.Space) || _input.IsButtonHeld(GamepadButton.A));
+    public bool IsThrottleHeld(IControlWindow controlWindow) => Enabled && (controlWindow.Pushed || KeysHeld(_input));
+
+    /// <summary>The pointer, Space or pad A is held: the throttle as the keyboard, the mouse and the pad give it.</summary>
+    public static bool ThrottleInputHeld(InputState input) => input.PointerHeld || KeysHeld(input);
+
+    static bool KeysHeld(InputState input) => input.IsKeyHeld(Key.Space) || input.IsButtonHeld(GamepadButton.A);
 
     /// <summary>R was pressed in this frame.</summary>
     public bool RestartPressed => Enabled && _input.IsKeyPressed(Key.R);

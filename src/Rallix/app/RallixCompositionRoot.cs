@@ -51,7 +51,9 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         var (_, music) = PlaceCameras(scene, new TemplateProvider(o.Resources), o.Silent);
 
         // 1..11: the game's wiring order
-        var analytics = new AnalyticManager(AnalyticsServices(o), o.Development);
+        var serverAnalytics = o.AnalyticsServer == null ? null
+            : new KindraAnalytics(o.AnalyticsServer, o.Store, Engine.Services.ApplicationInfo.FromEntryAssembly(RallixInfo.Identifier, o.Development), scene);
+        var analytics = new AnalyticManager(AnalyticsServices(o, serverAnalytics), o.Development);
         var templateProvider = new TemplateProvider(o.Resources);
         var bikeProvider = new BikeProvider(o.Resources);
         var adSdk = new AdSdk(scene, o.AdSettings ?? AdSettings.Load(o.Resources));
@@ -68,7 +70,7 @@ public sealed class RallixCompositionRoot : ICompositionRoot
             analytics, adController, scene, raceControls);
         Game = new RallixGame
         {
-            Scene = scene, Analytics = analytics, TemplateProvider = templateProvider, BikeProvider = bikeProvider, AdSdk = adSdk,
+            Scene = scene, Analytics = analytics, ServerAnalytics = serverAnalytics, TemplateProvider = templateProvider, BikeProvider = bikeProvider, AdSdk = adSdk,
             AdController = adController, InterfaceView = interfaceView, LevelDataProvider = levelDataProvider, PrefsProvider = prefsProvider,
             GameFactory = gameFactory, StateFactory = stateFactory, RaceControls = raceControls, Music = music, Content = content,
         };
@@ -77,10 +79,11 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         Game.Controller = new RallixController(scene, stateFactory, interfaceView, analytics, o.StraightToLevel != null);
     }
 
-    static IEnumerable<IAnalyticsService> AnalyticsServices(RallixRootOptions o)
+    static IEnumerable<IAnalyticsService> AnalyticsServices(RallixRootOptions o, KindraAnalytics? serverAnalytics)
     {
         if (o.EngineAnalytics != null) yield return new EngineAnalytics(o.EngineAnalytics);
         yield return new AppStatsAnalytics();
+        if (serverAnalytics != null) yield return serverAnalytics;
         foreach (var s in o.ExtraAnalytics) yield return s;
     }
 

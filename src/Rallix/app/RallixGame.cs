@@ -20,6 +20,8 @@ public sealed class RallixGame
 {
     public required Scene Scene { get; init; }
     public required AnalyticManager Analytics { get; init; }
+    /// <summary>The in-house analytics client in the fan-out, when a server is set; hosts wait for it at exit.</summary>
+    public KindraAnalytics? ServerAnalytics { get; init; }
     public required ITemplateProvider TemplateProvider { get; init; }
     public required BikeProvider BikeProvider { get; init; }
     public required AdSdk AdSdk { get; init; }

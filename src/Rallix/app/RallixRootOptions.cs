@@ -23,6 +23,9 @@ public sealed record RallixRootOptions
     public bool Development { get; init; }
     /// <summary>Where the engine analytics go; null sends nothing to the engine's service.</summary>
     public IEngineAnalyticsSink? EngineAnalytics { get; init; }
+    /// <summary>The makers' analytics server; when set, <see cref="KindraAnalytics"/> joins the fan-out and starts its worker.
+    /// Null (the default) sends nothing and starts nothing.</summary>
+    public KindraAnalyticsSettings? AnalyticsServer { get; init; }
     /// <summary>Services added to the analytics fan-out after the built-in ones.</summary>
     public IReadOnlyList<IAnalyticsService> ExtraAnalytics { get; init; } = [];
     /// <summary>Silent clips instead of synthesized ones (headless runs, tests).</summary>

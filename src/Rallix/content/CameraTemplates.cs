@@ -33,9 +33,9 @@ public static class CameraTemplates
     /// origin (both are moved by the same offset when placed). The texture is replaced by the view that places it.</summary>
     public static ObjectTemplate PreviewCamera() => new(PreviewCameraKey, root =>
     {
-        var eye = new Vector3(2.9f, 1.25f, -3.7f);
+        var eye = new Vector3(3.7f, 1.6f, -4.7f);
         root.Transform.LocalPosition = eye;
-        root.Transform.LocalRotation = EngineMath.LookRotation(new Vector3(0, 0.15f, 0) - eye);
+        root.Transform.LocalRotation = EngineMath.LookRotation(new Vector3(0, 0.05f, 0) - eye);
         var camera = root.AddComponent<Camera>();
         camera.TargetTexture = new RenderTexture(PreviewSize, PreviewSize);
         camera.CullingMask = 1 << Ui3DObjectsView.Layer;

@@ -62,6 +62,7 @@ public sealed class ResultState : BaseGameState
             _gameResultData.CompletedLevelIndex.ToString(CultureInfo.InvariantCulture), Score(_gameFacade.CurrentProgress));
         _bikeSelectingUpdater = new BikeSelectingUpdater(_interfaceView.RequireWindow<IBikeSelectingWindow>(), _adController);
         UpdateView();
+        _resultWindow.ShowSpeedGraph(_gameFacade.SpeedSamples);
         if (_gameFacade.GameResult is GameResult.Complete or GameResult.Win)
             foreach (var fx in _gameFacade.FinishFx) fx.Play(withChildren: true);
     }

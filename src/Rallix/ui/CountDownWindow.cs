@@ -27,7 +27,7 @@ public sealed class CountDownWindow : BaseWindow<CountDownWidget>, ICountDownWin
         w.One.FillAmount = 1;
         w.Two.FillAmount = 1;
         w.Three.FillAmount = 1;
-        w.Hint?.SetActive(currentLevel == 0);
+        w.Hint?.SetActive(false);
         var s = w.CountDownDuration / 6f;
         var sequence = TweenRunner.Of(w.Scene).Sequence();
         sequence.AppendCallback(() => w.signal.Play());
@@ -42,6 +42,8 @@ public sealed class CountDownWindow : BaseWindow<CountDownWidget>, ICountDownWin
         sequence.Append(w.One.DoFill(0, s).From(1));
         sequence.AppendCallback(() => Finished = true);
         sequence.AppendCallback(() => w.Go.SetActive(true));
+        // the ride hint comes with the start, on the first level only
+        if (currentLevel == 0) sequence.AppendCallback(() => w.Hint?.SetActive(true));
         sequence.AppendInterval(1f);
         sequence.AppendCallback(() => w.Go.SetActive(false));
         _sequence = sequence;

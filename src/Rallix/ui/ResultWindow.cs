@@ -82,6 +82,9 @@ public sealed class ResultWindow : BaseWindow<ResultWidget>, IResultWindow
         data.UserData.CurrentPercentage = 0;
     }
 
+    public void ShowSpeedGraph(IReadOnlyList<float> normalizedSpeeds) =>
+        Widget.SceneObject.GetComponentInChildren<SpeedGraph>(includeInactive: true)?.Play(normalizedSpeeds);
+
     public void Update()
     {
         _ui3DObjectsView?.RotateObjectX(Widget.PreviewRotationSpeed * Widget.Scene.Time.FrameDeltaTime);

@@ -11,7 +11,7 @@ public sealed class TutorialThrottle : Behaviour
 
     protected override void Update()
     {
-        var held = Scene.Input.ThrottleHeld;
+        var held = App.RaceControls.ThrottleInputHeld(Scene.Input);
         if (held == _held) return;
         _held = held;
         if (held) Tutorial.ButtonPushedEvent();

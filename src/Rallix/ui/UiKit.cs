@@ -23,7 +23,7 @@ internal static class UiKit
     public static readonly Color Ink = Color.FromBytes(16, 20, 36);
     public static readonly Color White = Color.White;
     /// <summary>Panels over the race: the navy a little see-through.</summary>
-    public static readonly Color Glass = Navy.WithAlpha(0.88f);
+    public static readonly Color Glass = Navy.WithAlpha(0.94f);
 
     public static readonly Vector2 Centre = new(0.5f);
     public static readonly Vector2 Top = new(0.5f, 0);

@@ -28,6 +28,7 @@ public static class UiTexts
     public const string NoThanks = nameof(NoThanks);
     public const string Bikes = nameof(Bikes);
     public const string Owned = nameof(Owned);
+    public const string YourSpeed = nameof(YourSpeed);
 
     /// <summary>The English texts, in the order of the keys above.</summary>
     public static IReadOnlyDictionary<string, string> English { get; } = new Dictionary<string, string>
@@ -52,6 +53,7 @@ public static class UiTexts
         [NoThanks] = "No, thanks",
         [Bikes] = "BIKES",
         [Owned] = "Yours",
+        [YourSpeed] = "YOUR SPEED",
     };
 
     /// <summary>The text shown for <paramref name="key"/>: the localised one once a localisation table is loaded, else the English

@@ -21,10 +21,10 @@ public static partial class WindowTemplates
         track.RaycastTarget = false;
         var fill = UiBuilder.CreateImage(track.Transform, "Fill", Art.Pill, Orange, Centre, Vector2.Zero, new Vector2(462, 50));
         fill.RaycastTarget = false;
-        fill.Material = FillMaterial;
+        fill.Material = UiMaterial.CreateFill();
+        fill.Material.SetFloat(SlicedImageFiller.FillKey, 0);
         w.Progression = fill.SceneObject.AddComponent<SlicedImageFiller>();
         w.Progression.WithAnimation = false;
-        fill.Material.SetFloat(SlicedImageFiller.FillKey, 0);
 
         var current = UiBuilder.CreateImage(bar.Transform, "CurrentLevel", GameSprites.Disc, Orange, new Vector2(0, 0.5f), new Vector2(24, -4), new Vector2(124));
         current.RaycastTarget = false;
@@ -43,7 +43,7 @@ public static partial class WindowTemplates
     {
         Root(root);
         var w = root.AddComponent<ControlWidget>();
-        w.MaxSpeedValue = 120;
+        w.MaxSpeedValue = ControlWidget.TopSpeedValue;
         var area = UiBuilder.CreateStretched(root.Transform, "Throttle").SceneObject.AddComponent<Image>();
         area.Color = White.WithAlpha(0);
         w.MoveControlButton = area.SceneObject.AddComponent<MoveControlButton>();
@@ -116,7 +116,7 @@ public static partial class WindowTemplates
     /// <summary>The first level's "hold to ride" hint: a pulsing hand and a small gauge that fills while the throttle is held.</summary>
     static Tutorial Hint(Transform parent)
     {
-        var hint = Rect(parent, "Tutorial", Bottom, new Vector2(0, -430), new Vector2(760, 280));
+        var hint = Rect(parent, "Tutorial", Top, new Vector2(0, 250), new Vector2(760, 280));
         var body = Panel(hint.Transform, "Body", Glass, Centre, Vector2.Zero, new Vector2(760, 280));
         body.RaycastTarget = false;
         Icon(body.Transform, "Hand", GameIcons.Hand, White, new Vector2(0, 0.5f), new Vector2(40, -6), new Vector2(170));
@@ -135,6 +135,4 @@ public static partial class WindowTemplates
         hint.SceneObject.AddComponent<TutorialThrottle>().Tutorial = tutorial;
         return tutorial;
     }
-
-    static readonly UiMaterial FillMaterial = UiMaterial.CreateFill();
 }

@@ -35,8 +35,8 @@ public static partial class WindowTemplates
         w.Go = Button(t, "Go", Orange, Bottom, new Vector2(0, -150), new Vector2(600, 220));
         var face = w.Go.Transform.Find("Content")!;
         var go = Rect(face, "GoIcon", Centre, Vector2.Zero, face.SceneObject.GetComponent<RectTransform>()!.Size);
-        Icon(go.Transform, "Icon", GameIcons.Play, White, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(130));
-        Label(go.Transform, "Label", UiTexts.Play, 104, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(330, 140));
+        Icon(go.Transform, "Icon", GameIcons.Play, White, Centre, new Vector2(-160, 0), new Vector2(124));
+        Label(go.Transform, "Label", UiTexts.Play, 104, Centre, new Vector2(50, 0), new Vector2(320, 140));
         w.GoIcon = go.SceneObject;
         w.RetryIcon = Icon(face, "RetryIcon", GameIcons.Retry, White, Centre, Vector2.Zero, new Vector2(140)).SceneObject;
         w.RetryIcon.SetActive(false);

@@ -23,14 +23,20 @@ public sealed class NetworkServer : IDisposable
     /// <remarks><c>timeOutMs</c>: Milliseconds of silence after which a client's connection is closed.</remarks>
     /// <exception cref="SocketException">The port cannot be bound.</exception>
     public NetworkServer(int port, IConnectionHandler connectionHandler, long timeOutMs, ILogger logger)
+        : this(pool => new ThreadSock(pool, AddressFamily.InterNetwork, new LoggerStub()), port, connectionHandler, timeOutMs, logger) { }
+
+    /// <summary>A server over a socket of the caller's making (one bound to a single address, say).</summary>
+    /// <remarks><c>openSocket</c>: makes the raw socket over the server's pool; the server owns it and calls its
+    /// <c>Listen(port)</c>.</remarks>
+    public NetworkServer(Func<BufferPoolBase, SockBase> openSocket, int port, IConnectionHandler connectionHandler, long timeOutMs, ILogger logger)
     {
+        ArgumentNullException.ThrowIfNull(openSocket);
         ArgumentNullException.ThrowIfNull(connectionHandler);
         ArgumentNullException.ThrowIfNull(logger);
         _connectionHandler = connectionHandler;
         _timeOutMs = timeOutMs;
         _logger = logger;
-        var sock = new ThreadSock(_serverBuffer, AddressFamily.InterNetwork, new LoggerStub());
-        _smartSock = new SmartSock(_serverBuffer, sock, null);
+        _smartSock = new SmartSock(_serverBuffer, openSocket(_serverBuffer), null);
         try
         {
             _smartSock.Listen(port);

@@ -25,6 +25,15 @@ public sealed class SequenceState : IPoolable
     long _heldBytes;
     long _nextSerial;
     readonly List<ushort> _ackQueue = [];
+    // Acknowledgements sent lately, repeated in the next acknowledgement datagrams so that losing one costs nothing.
+    readonly ushort[] _recentAcks = new ushort[TransportLimits.RepeatedAcks];
+    int _recentAckCount;
+    int _recentAckNext;
+    readonly ushort[] _repeatScratch = new ushort[TransportLimits.RepeatedAcks];
+    // Smoothed round trip and its mean deviation, in milliseconds; no sample yet while _rttSamples is 0.
+    double _srtt;
+    double _rttVar;
+    int _rttSamples;
     readonly ReceiveWindow _received = new();
     bool _connected;
     ushort _nextSeqNum;
@@ -50,6 +59,36 @@ public sealed class SequenceState : IPoolable
     public int FullAckLoad => _ackQueue.Count * 2;
 
     public bool IsConnected => SessionId != 0;
+
+    /// <summary>Smoothed round trip in milliseconds from acknowledged first sends; 0 before the first sample.</summary>
+    public double SmoothedRtt => _srtt;
+
+    /// <summary>
+    /// Milliseconds a reliable datagram waits for its acknowledgement before its first resend: the smoothed round trip
+    /// plus four deviations, at least <see cref="TransportLimits.MinResendTimeout"/> and at most
+    /// <paramref name="ackTimeout"/>, which is also the wait before any round trip was measured. Each further resend
+    /// of the same datagram waits twice as long, up to <paramref name="ackTimeout"/>.
+    /// </summary>
+    public int ResendTimeout(int ackTimeout)
+    {
+        if (_rttSamples == 0) return ackTimeout;
+        var rto = (int)Math.Ceiling(_srtt + Math.Max(1, 4 * _rttVar));
+        return Math.Min(ackTimeout, Math.Max(TransportLimits.MinResendTimeout, rto));
+    }
+
+    /// <summary>Takes one round-trip measurement, in milliseconds.</summary>
+    public void AddRttSample(int ms)
+    {
+        if (ms < 0) return;
+        if (_rttSamples++ == 0)
+        {
+            _srtt = ms;
+            _rttVar = ms / 2.0;
+            return;
+        }
+        _rttVar = 0.75 * _rttVar + 0.25 * Math.Abs(_srtt - ms);
+        _srtt = 0.875 * _srtt + 0.125 * ms;
+    }
 
     /// <summary>Reliable datagrams still waiting for their acknowledgement.</summary>
     public int NotAckedCount => _notAcked.Count;
@@ -108,17 +147,22 @@ public sealed class SequenceState : IPoolable
 
     public void AddNotAcked(NotAckedPacket packet) => _notAcked.Add(packet);
 
-    /// <summary>Releases the first waiting datagram of each acknowledged number; unknown numbers are ignored.</summary>
+    /// <summary>
+    /// Releases the first waiting datagram of each acknowledged number; unknown numbers (repeats among them) are
+    /// ignored. A datagram acknowledged after its first send only gives a round-trip sample.
+    /// </summary>
     public void ReceiveAck(List<ushort> acks)
     {
+        var now = Clock();
         foreach (var seqNum in acks)
         {
             for (var i = 0; i < _notAcked.Count; i++)
             {
                 if (_notAcked[i].SeqNum != seqNum) continue;
-                var buffer = _notAcked[i].Buffer;
+                var packet = _notAcked[i];
                 _notAcked.RemoveAt(i);
-                _buffersPool!.Put(buffer);
+                if (packet.Resends == 0) AddRttSample(unchecked(now - packet.SendTicks));
+                _buffersPool!.Put(packet.Buffer);
                 break;
             }
         }
@@ -130,8 +174,19 @@ public sealed class SequenceState : IPoolable
     public void AddAcks(PacketHeader header)
     {
         var n = Math.Min(_ackQueue.Count, PacketHeader.MaxAcks);
-        for (var i = 0; i < n; i++) header.AddAck(_ackQueue[i]);
+        for (var i = 0; i < n; i++)
+        {
+            header.AddAck(_ackQueue[i]);
+            Remember(_ackQueue[i]);
+        }
         _ackQueue.RemoveRange(0, n);
+    }
+
+    void Remember(ushort ack)
+    {
+        _recentAcks[_recentAckNext] = ack;
+        _recentAckNext = (_recentAckNext + 1) % _recentAcks.Length;
+        if (_recentAckCount < _recentAcks.Length) _recentAckCount++;
     }
 
     public void RegisterIncoming(ushort seqNum)
@@ -289,25 +344,33 @@ public sealed class SequenceState : IPoolable
     /// <exception cref="System.Net.Sockets.SocketException">From <paramref name="sock"/>; not caught here.</exception>
     public void Tick(IPEndPoint endPoint, SockBase sock, int now, int ackTimeout, int fragmentTimeout)
     {
+        var resendTimeout = ResendTimeout(ackTimeout);
         for (var i = 0; i < _notAcked.Count; i++)
         {
             var packet = _notAcked[i];
-            if (unchecked(now - packet.SendTicks) <= ackTimeout) continue;
+            var wait = packet.Resends >= 16 ? ackTimeout : Math.Min(ackTimeout, (long)resendTimeout << packet.Resends);
+            if (unchecked(now - packet.SendTicks) <= wait) continue;
             // A copy goes out: the original may be acknowledged and reused while a threaded socket still has the
             // resend queued, which would put some other datagram on the wire.
             var copy = _buffersPool!.Get(packet.Length);
             Buffer.BlockCopy(packet.Buffer, packet.Offset, copy, 0, packet.Length);
             sock.Send(endPoint, copy, 0, packet.Length, true);
-            _notAcked[i] = packet with { SendTicks = now };
+            _notAcked[i] = packet with { SendTicks = now, Resends = packet.Resends + 1 };
         }
 
         Expire(_reliable, now, fragmentTimeout);
         Expire(_unreliable, now, fragmentTimeout);
 
+        if (_ackQueue.Count == 0) return;
+        // What went out before this flush rides along again; this flush's own numbers wait for the next one.
+        var repeats = _recentAckCount;
+        for (var k = 0; k < repeats; k++)
+            _repeatScratch[k] = _recentAcks[(_recentAckNext - 1 - k + 2 * _recentAcks.Length) % _recentAcks.Length];
         while (_ackQueue.Count > 0)
         {
             var header = _headersPool!.Get();
             AddAcks(header);
+            for (var k = 0; k < repeats && header.Acks.Count < PacketHeader.MaxAcks; k++) header.AddAck(_repeatScratch[k]);
             header.SetSessionId(SessionId);
             var length = header.HeaderLength;
             header.Length = (ushort)length;
@@ -323,6 +386,9 @@ public sealed class SequenceState : IPoolable
         foreach (var packet in _notAcked) _buffersPool!.Put(packet.Buffer);
         _notAcked.Clear();
         _ackQueue.Clear();
+        _recentAckCount = _recentAckNext = 0;
+        _srtt = _rttVar = 0;
+        _rttSamples = 0;
         _connected = false;
         _nextSeqNum = 0;
         _nextFragId = 0;

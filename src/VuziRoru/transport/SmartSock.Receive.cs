@@ -168,6 +168,8 @@ public sealed partial class SmartSock
             if (!header.Has(PacketFlags.Connect)) return Stranger;
             known.SessionId = header.SessionId;
             known.AwaitingAnswer = true;
+            // An answer to the only request sent is a clean first round-trip sample.
+            if (_connectRequestsSent == 1) known.AddRttSample(TimeDelta(_lastConnectRequestSend, now));
             _lastConnectRequestSend = now;
             if (!SendConnectionResponse(endPoint, known)) return null;
             state = known;

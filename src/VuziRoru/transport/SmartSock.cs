@@ -31,6 +31,7 @@ public sealed partial class SmartSock
     readonly Dictionary<IPEndPoint, (ushort Id, int At)> _endedSessions = [];
     int _lastConnectRequestSend;
     int _lastTrim;
+    int _connectRequestsSent;
 
     /// <param name="buffersPool">The byte-buffer pool shared with the sub-socket.</param>
     /// <param name="subSock">The raw socket; owned from now on.</param>
@@ -130,6 +131,7 @@ public sealed partial class SmartSock
     public void Connect(IPAddress address, int port)
     {
         SubSock.Connect(address, port);
+        _connectRequestsSent = 0;
         SendConnectionRequest();
     }
 
@@ -257,6 +259,7 @@ public sealed partial class SmartSock
         var state = GetSeqStateOnSend(remote);
         SendControl(remote, state, PacketFlags.Connect, connectedMode: true);
         _lastConnectRequestSend = Clock();
+        _connectRequestsSent++;
     }
 
     bool SendConnectionResponse(IPEndPoint endPoint, SequenceState seqState) =>

@@ -20,4 +20,10 @@ public static class TransportLimits
 
     /// <summary>How long an ended session's id is remembered, so late datagrams carrying it cannot reopen it.</summary>
     public const int EndedSessionMemory = 2 * HandshakeEpoch;
+
+    /// <summary>Least wait before a reliable datagram is resent, however short the measured round trip.</summary>
+    public const int MinResendTimeout = 20;
+
+    /// <summary>Acknowledgements of earlier flushes repeated in each acknowledgement datagram.</summary>
+    public const int RepeatedAcks = 32;
 }

@@ -122,7 +122,7 @@ public sealed class AdSdkTests : IDisposable
         _world.Host.Input.PointerPosition = Centre(sdk.Overlay.CloseButtonBounds);
         _world.Host.Input.PointerHeld = true;
         _world.Frames(1);
-        seenByGame |= _world.Scene.Input.PointerHeld || _world.Scene.Input.ThrottleHeld;
+        seenByGame |= _world.Scene.Input.PointerHeld;
         _world.Host.Input.PointerHeld = false;
         _world.Frames(1);
         seenByGame |= _world.Scene.Input.PointerReleased;

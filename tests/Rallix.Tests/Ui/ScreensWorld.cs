@@ -54,11 +54,15 @@ public sealed class ScreensWorld : IDisposable
         Templates = new TemplateProvider(resources);
         Bikes = new BikeProvider(resources);
         Levels = new LevelDataProvider(resources);
-        Ads = new AdController(new AdSdk(Scene, new AdSettings { LoadDelaySeconds = 0, FillRate = adLoaded ? 1 : 0 }), () => (float)Scene.Time.Time, "key");
+        Ads = new AdController(new AdSdk(Scene, new AdSettings { LoadDelaySeconds = 0, FillRate = adLoaded ? 1 : 0 }), () => (float)Scene.Time.Time, TestKey);
         Prefs = new PrefsProvider(new MemoryPreferenceStore(), Bikes, Levels);
         View = new InterfaceView(Scene, Templates, new RallixWindowsFactory(Templates, Bikes, Ads, developmentBuild));
-        Frames(2);
+        // the ad stand-in reports its first videos loaded a few frames after start-up
+        Frames(10);
     }
+
+    /// <summary>A well-formed application key for the ad stand-in.</summary>
+    const string TestKey = "00112233445566778899aabbccddeeff0011223344556677";
 
     static readonly ObjectTemplate Empty = new("empty", _ => { });
 

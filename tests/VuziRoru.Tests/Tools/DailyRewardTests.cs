@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Math;
 using Engine.Persistence;
+using Engine.Services;
 using VuziRoru.Analytics;
 using VuziRoru.Tools;
 
@@ -154,5 +155,18 @@ public class DailyRewardTests
         world.Clock.Advance(TimeSpan.FromDays(2));
         Assert.Equal(8000, reward.GetReward()); // -6 wraps to index 4
         Assert.Equal(4, reward.LastRewardIndex);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Desktop_notifications_carry_the_reminder_only_when_switched_on(bool enabled, int pending)
+    {
+        var world = new World();
+        using var desktop = new LocalNotifications("Rallix", enabled, launcher: _ => { });
+        _ = new DailyReward(world.Store, world.Events, new DesktopNotificationManager(desktop), world.Clock);
+        Assert.Equal(pending, desktop.PendingCount);
+        _ = new DailyReward(world.Store, world.Events, new DesktopNotificationManager(desktop), world.Clock);
+        Assert.Equal(pending, desktop.PendingCount); // the earlier reminder was cancelled, not doubled
     }
 }
