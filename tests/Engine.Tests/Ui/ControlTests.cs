@@ -82,5 +82,12 @@ public class ControlTests
         text.WordWrap = true;
         Assert.Equal(["one two", "three", "four", "five"], text.Lines(50, 10));
         Assert.Equal(["one two three", "four", "five"], text.Lines(80, 10));
+        // the lines are kept between frames, so every change must show at once
+        text.Value = "six seven";
+        Assert.Equal(["six seven"], text.Lines(80, 10));
+        Assert.Equal(["six", "seven"], text.Lines(40, 10));
+        text.WordWrap = false;
+        Assert.Equal(["six seven"], text.Lines(40, 10));
+        Assert.Equal(new Vector2(9 * 6, 10), new Vector2(text.PreferredSize.X / text.FontSize * 10, text.PreferredSize.Y / text.FontSize * 10));
     }
 }
