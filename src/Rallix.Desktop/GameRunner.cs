@@ -31,6 +31,7 @@ internal static class GameRunner
         // headless cycles are simulated: ads fill at once and a rewarded video is short
         if (headless) { ads.LoadDelaySeconds = 0.2f; ads.RewardedVideoSeconds = 1f; ads.InterstitialCloseDelaySeconds = 0.2f; ads.FillRate = 1f; }
         using var analytics = new Engine.Services.EngineAnalytics(dataDirectory);
+        var settings = PlayerSettings.LoadFrom(dataDirectory);
         // a single race plays on a record of its own; the game itself keeps the player's record in the data folder
         IPreferenceStore store = options.Race != null ? new MemoryPreferenceStore() : PreferenceStore.OpenIn(dataDirectory);
         var launcher = new RallixLauncher(new RallixRootOptions
@@ -38,7 +39,7 @@ internal static class GameRunner
             Scene = scene, Resources = resources, Store = store, AdSettings = ads, Development = options.Development,
             EngineAnalytics = new EngineAnalyticsSink(analytics), Silent = headless, SkipIcons = headless,
             StraightToLevel = options.Race - 1, Bike = options.Bike, Language = info.SystemLanguage,
-            AnalyticsServer = AnalyticsServerOption.Resolve(options, PlayerSettings.LoadFrom(dataDirectory)),
+            AnalyticsServer = AnalyticsServerOption.Resolve(options, settings),
         });
 
         IHost host = headless ? new HeadlessHost(scene, VuziRoru.App.ApplicationUpdater.FixedStep) : windowHost(scene);

@@ -46,6 +46,9 @@ public sealed class GameplayState : BaseGameState
     /// <summary>Physics steps the race has run since the countdown finished.</summary>
     public int RaceSteps { get; private set; }
 
+    /// <summary>How often the player was put back on the road after a fall.</summary>
+    public int PlayerRespawns { get; private set; }
+
     public override void Initialize()
     {
         _userData = _prefsProvider.UserData;
@@ -77,7 +80,11 @@ public sealed class GameplayState : BaseGameState
         if (!_countDownWindow.Finished) return;
         _gameFacade.Update();
         if (_gameFacade.Complete) NextState = _factory.CreateResultState(_gameFacade);
-        if (_gameFacade.Fell && !_gameFacade.Complete) _gameFacade.RespawnPlayer();
+        if (_gameFacade.Fell && !_gameFacade.Complete)
+        {
+            _gameFacade.RespawnPlayer();
+            PlayerRespawns++;
+        }
         if (_mainMenuWindow.Go || _levelProgressionWindow.Respawn || _controls.RestartPressed)
         {
             _prefsProvider.UserData = _userData;

@@ -59,8 +59,8 @@ public class SmartSockFragmentTests
         var afterBurst = pair.Pool.FreeBytes;
         Assert.True(afterBurst > 8 << 20, $"the burst left only {afterBurst} bytes to give back");
 
-        // Thirty quiet seconds, with a message each second to keep the session alive.
-        for (var second = 0; second < 30; second++)
+        // Quiet seconds, with a message each to keep the session alive, until the pools forgot the burst.
+        for (var second = 0; second <= TransportLimits.PoolMemorySteps + 1; second++)
         {
             pair.Client.Send(pair.ServerEnd, body, 0, 100, reliable: true);
             pair.Clock.Advance(1000);
