@@ -36,6 +36,7 @@ public sealed class TransportBenchmark : IBenchmark
             Print("lossy_1024b_datagrams_lost", lost);
             Print("lossy_1024b_resends", lossyLink.Resends);
         }
+        Print("reassembly_65535_fragments_descending_ms", Reassembly());
         using var link = new Link();
         link.Throughput(1024, 5_000, out _, out _);
         foreach (var size in new[] { 1024, 100, 16384 })
@@ -55,6 +56,37 @@ public sealed class TransportBenchmark : IBenchmark
         Print("roundtrip_1024b_p50_us", latencies[latencies.Length / 2]);
         Print("roundtrip_1024b_p99_us", latencies[(int)(latencies.Length * 0.99)]);
         Print("roundtrip_1024b_max_us", latencies[^1]);
+    }
+
+    /// <summary>Milliseconds to build, hold and join one message of 65 535 one-byte fragments arriving last first.</summary>
+    static double Reassembly()
+    {
+        var pool = new ByteBufferPool();
+        var state = new SequenceState();
+        state.Init(pool, new Pool<FragmentedPacket>(), new Pool<PacketHeader>(), 1);
+        var header = new PacketHeader();
+        var watch = Stopwatch.StartNew();
+        var joined = false;
+        for (var n = ushort.MaxValue - 1; n >= 0; n--)
+        {
+            header.Strip();
+            header.SetSessionId(1);
+            header.SetSeqNum((ushort)n);
+            header.SetNeedAck();
+            header.SetFrag(1, (ushort)n, ushort.MaxValue);
+            header.Length = (ushort)(header.HeaderLength + 1);
+            var datagram = pool.Get(header.Length);
+            header.WriteTo(datagram, 0);
+            datagram[header.HeaderLength] = (byte)n;
+            state.AddFragment(datagram, 0, header.Length, header);
+            if (n == 0 && state.CombineIfFull(header, new IPEndPoint(IPAddress.Loopback, 1), out var packet))
+            {
+                pool.Put(packet.Buffer);
+                joined = true;
+            }
+        }
+        if (!joined) throw new InvalidOperationException("the message did not join");
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     static int Option(string[] args, string name, int fallback)

@@ -43,6 +43,8 @@ public sealed class SequenceState : IPoolable
     ushort _nextSeqNum;
     ushort _nextFragId;
     int _lastReceivedSeqNum = -1;
+    int _furthestSeen = -1;
+    int _seenAdvance;
     Pool<FragmentedPacket>? _fragPacketsPool;
     BufferPoolBase? _buffersPool;
     Pool<PacketHeader>? _headersPool;
@@ -126,8 +128,34 @@ public sealed class SequenceState : IPoolable
     /// <summary>A client that took its session id and has not heard from the peer since; it repeats its confirmation.</summary>
     internal bool AwaitingAnswer { get; set; }
 
-    /// <summary>Whether <paramref name="seqNum"/> lies within the receive window (behind or a little ahead of the furthest seen).</summary>
-    public bool IsWithinWindow(ushort seqNum) => _received.Accepts(seqNum, TransportLimits.MaxSequenceLead);
+    /// <summary>
+    /// Whether <paramref name="seqNum"/> could be the peer's: at most <see cref="TransportLimits.MaxSequenceLead"/>
+    /// ahead of the furthest number it has sent so far, and behind it no further than the numbers have moved since
+    /// the first one plus that lead (within half the number space). Anything goes before the first number.
+    /// </summary>
+    public bool IsWithinWindow(ushort seqNum)
+    {
+        if (_furthestSeen < 0) return true;
+        var ahead = (short)(ushort)(seqNum - _furthestSeen);
+        return ahead <= TransportLimits.MaxSequenceLead && ahead > -Math.Min(32768, _seenAdvance + TransportLimits.MaxSequenceLead);
+    }
+
+    /// <summary>
+    /// Moves the furthest number the peer has sent, whether or not its datagram was taken (a refused fragment still
+    /// counts), so a sender whose fragments wait for room is not mistaken for a stranger.
+    /// </summary>
+    public void NoteSequence(ushort seqNum)
+    {
+        if (_furthestSeen < 0)
+        {
+            _furthestSeen = seqNum;
+            return;
+        }
+        var ahead = (short)(ushort)(seqNum - _furthestSeen);
+        if (ahead <= 0) return;
+        _furthestSeen = seqNum;
+        _seenAdvance = Math.Min(32768, _seenAdvance + ahead);
+    }
 
     /// <summary>Sets up a state for a peer that asks to connect, with a fresh session id in 1..65535.</summary>
     public void Init(BufferPoolBase buffersPool, Pool<FragmentedPacket> fragPacketsPool, Pool<PacketHeader> headersPool) =>
@@ -157,7 +185,8 @@ public sealed class SequenceState : IPoolable
 
     public void AddNotAcked(NotAckedPacket packet)
     {
-        if (_notAcked.Count > 0 && (ushort)(packet.SeqNum - _notAcked[0].SeqNum) <= (ushort)(_notAcked[^1].SeqNum - _notAcked[0].SeqNum))
+        if (_notAcked.Count == 0) _notAckedOutOfOrder = false;
+        else if ((ushort)(packet.SeqNum - _notAcked[0].SeqNum) <= (ushort)(_notAcked[^1].SeqNum - _notAcked[0].SeqNum))
             _notAckedOutOfOrder = true;
         _notAcked.Add(packet);
     }
@@ -440,6 +469,8 @@ public sealed class SequenceState : IPoolable
         while (_unreliable.Oldest is { } u) Remove(u);
         _nextSerial = 0;
         _lastReceivedSeqNum = -1;
+        _furthestSeen = -1;
+        _seenAdvance = 0;
         _received.Reset();
         DisconnectRequestSent = false;
         Initiator = false;

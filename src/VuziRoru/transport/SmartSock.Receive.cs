@@ -183,7 +183,11 @@ public sealed partial class SmartSock
             state = Open(endPoint, header.SessionId);
             return null;
         }
-        if (header.Has(PacketFlags.SeqNum) && !known.IsWithinWindow(header.SeqNum)) return WrongId(endPoint, now, OutsideWindow);
+        if (header.Has(PacketFlags.SeqNum))
+        {
+            if (!known.IsWithinWindow(header.SeqNum)) return WrongId(endPoint, now, OutsideWindow);
+            known.NoteSequence(header.SeqNum);
+        }
         known.AwaitingAnswer = false;
         state = known;
         return null;
