@@ -1,7 +1,8 @@
 using Engine.Audio;
 using Engine.Audio.Synthesis;
+using Rallix.Content;
 
-namespace Engine.Tests.Audio;
+namespace Rallix.Tests.Content;
 
 public sealed class SoundBankFixture
 {
