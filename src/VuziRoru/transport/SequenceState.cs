@@ -185,7 +185,8 @@ public sealed class SequenceState : IPoolable
 
     public void AddNotAcked(NotAckedPacket packet)
     {
-        if (_notAcked.Count > 0 && (ushort)(packet.SeqNum - _notAcked[0].SeqNum) <= (ushort)(_notAcked[^1].SeqNum - _notAcked[0].SeqNum))
+        if (_notAcked.Count == 0) _notAckedOutOfOrder = false;
+        else if ((ushort)(packet.SeqNum - _notAcked[0].SeqNum) <= (ushort)(_notAcked[^1].SeqNum - _notAcked[0].SeqNum))
             _notAckedOutOfOrder = true;
         _notAcked.Add(packet);
     }
