@@ -55,6 +55,13 @@ internal static class GameRunner
                 return Fail(message, e is ArgumentException ? 2 : 1);
             }
             var game = launcher.Game!;
+            // the developer's screenshot key (P) writes beside the saves
+            if (options.Development && !headless)
+            {
+                var capture = scene.CreateObject("Screen Capture");
+                scene.DontDestroyOnLoad(capture);
+                capture.AddComponent<VuziRoru.Tools.ScreenCaptureTool>().Directory = Path.Combine(dataDirectory, "screenshots");
+            }
             if (!headless)
             {
                 var window = host as WindowHost;
