@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Resources;
+using Rallix.App;
 using Rallix.Content;
 using Rallix.Race;
 
@@ -63,7 +64,8 @@ public sealed class BalanceBenchmark : IBenchmark
         var scene = new Engine.Scene.Scene(seed);
         using var host = new HeadlessHost(scene, Step);
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
-        using var session = RaceSession.Create(scene, resources, level - 1, null, rider == Rider.Full ? _ => true : null, sounds);
+        RallixContent.LoadOnce(resources, sounds);
+        using var session = RaceRun.Start(scene, resources, level - 1, null, rider == Rider.Full ? _ => true : null);
         var respawns = 0;
         var lastRespawn = float.NegativeInfinity;
         var refalls = 0;

@@ -80,7 +80,6 @@ public sealed class WindowBenchmark : IBenchmark
         var scene = new Scene(0);
         scene.Time.TargetFrameRate = 0;
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
-        var session = RaceSession.Create(scene, resources, level - 1, null);
         WindowHost host;
         try
         {
@@ -97,6 +96,8 @@ public sealed class WindowBenchmark : IBenchmark
         using (host)
         {
             Content.BikeIcons.Render(scene, Content.RallixContent.LoadOnce(resources).Bikes);
+            // the race on the whole game, ridden by the autopilot through the window's input
+            var session = Rallix.App.RaceRun.Start(scene, resources, level - 1);
             var probe = new Probe(host, session, processStart);
             scene.AddSystem(probe);
             host.FrameEnded += probe.FrameEnded;
@@ -106,7 +107,7 @@ public sealed class WindowBenchmark : IBenchmark
     }
 
     /// <summary>Times each frame from the previous frame's end: up to the first render system, then to the screen.</summary>
-    sealed class Probe(WindowHost host, RaceSession session, DateTime processStart) : IRenderSystem
+    sealed class Probe(WindowHost host, Rallix.App.RaceRun session, DateTime processStart) : IRenderSystem
     {
         readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames);
         long _lastEnd, _renderStart, _bytesAtStart;

@@ -15,6 +15,8 @@ public sealed class AnalyticsServerHost : IConnectionHandler, IDisposable
 {
     /// <summary>Milliseconds a silent client keeps its connection (the client pings every 5 s).</summary>
     public const long ClientTimeoutMs = 30000;
+    /// <summary>Socket receive buffer asked for.</summary>
+    public const int ReceiveBufferBytes = 4 << 20;
 
     readonly NetworkServer _server;
     readonly EventWriter _writer;
@@ -36,7 +38,7 @@ public sealed class AnalyticsServerHost : IConnectionHandler, IDisposable
         try
         {
             _server = bind == null || bind.Equals(IPAddress.Any)
-                ? new NetworkServer(port, this, ClientTimeoutMs, logger ?? new LoggerStub())
+                ? new NetworkServer(OpenThreadSock, port, this, ClientTimeoutMs, logger ?? new LoggerStub())
                 : new NetworkServer(pool => new BoundSock(bind, pool), port, this, ClientTimeoutMs, logger ?? new LoggerStub());
         }
         catch
@@ -53,6 +55,14 @@ public sealed class AnalyticsServerHost : IConnectionHandler, IDisposable
     public long Received => Interlocked.Read(ref _received);
     public EventWriter Writer => _writer;
     public long DroppedDatagrams => _server.DroppedDatagrams;
+
+    static SockBase OpenThreadSock(BufferPoolBase pool)
+    {
+        var sock = new ThreadSock(pool, System.Net.Sockets.AddressFamily.InterNetwork, new LoggerStub());
+        // bursts from many clients at once; the kernel caps this at its own maximum
+        sock.SysSock!.ReceiveBufferSize = ReceiveBufferBytes;
+        return sock;
+    }
 
     public void OnNewConnection(IConnection connection) => _connections.Add((Connection)connection);
 

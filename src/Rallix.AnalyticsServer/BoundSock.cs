@@ -26,6 +26,7 @@ public sealed class BoundSock : SockBase
         ArgumentNullException.ThrowIfNull(pool);
         _address = address;
         _pool = pool;
+        _socket.ReceiveBufferSize = AnalyticsServerHost.ReceiveBufferBytes;
     }
 
     public override IPEndPoint? LocalEndPoint => _closing ? null : _socket.LocalEndPoint as IPEndPoint;

@@ -19,6 +19,7 @@ public sealed class EventWriter : IDisposable
     readonly Thread _thread;
     long _written;
     long _stored;
+    long _allocated;
 
     public EventWriter(IEventStore store)
     {
@@ -33,6 +34,9 @@ public sealed class EventWriter : IDisposable
 
     /// <summary>Records that were new to the database.</summary>
     public long Stored => Interlocked.Read(ref _stored);
+
+    /// <summary>Bytes the writer thread has allocated so far (for the benchmark).</summary>
+    public long AllocatedBytes => Interlocked.Read(ref _allocated);
 
     /// <summary>Records accepted and not yet committed.</summary>
     public int Backlog => _incoming.Count;
@@ -80,6 +84,7 @@ public sealed class EventWriter : IDisposable
             Interlocked.Add(ref _written, batch.Count);
             foreach (var p in batch) _committed.Enqueue(p);
             batch.Clear();
+            Interlocked.Exchange(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
         }
     }
 

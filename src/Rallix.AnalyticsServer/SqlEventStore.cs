@@ -60,53 +60,106 @@ public abstract class SqlEventStore : IEventStore
     /// <summary>A hook to serialise schema creation between servers.</summary>
     protected virtual void BeforeSchema(DbConnection connection, DbTransaction transaction) { }
 
+    const string SessionSql =
+        "INSERT INTO sessions (message_id, user_id, game_id, game_version, platform, os, language, country, session_time, received_ms, day) " +
+        "VALUES (@id, @user, @game, @version, @platform, @os, @language, @country, @time, @received, @day) ON CONFLICT DO NOTHING";
+    const string ProgressionSql =
+        "INSERT INTO progression (message_id, user_id, game_id, type, level_name, score, session_time, received_ms, day) " +
+        "VALUES (@id, @user, @game, @type, @level, @score, @time, @received, @day) ON CONFLICT DO NOTHING";
+    const string CustomSql =
+        "INSERT INTO custom_events (message_id, user_id, game_id, event_name, session_time, received_ms, day) " +
+        "VALUES (@id, @user, @game, @name, @time, @received, @day) ON CONFLICT DO NOTHING";
+    // a repeated event's parameters are already stored under the same message id
+    const string ParameterSql = "INSERT INTO custom_event_parameters (message_id, name, value) VALUES (@id, @name, @value) ON CONFLICT DO NOTHING";
+    string SeenSql =>
+        "INSERT INTO last_seen (user_id, game_id, last_seen_ms) VALUES (@user, @game, @received) " +
+        $"ON CONFLICT (user_id, game_id) DO UPDATE SET last_seen_ms = {_dialect.Greatest}(last_seen.last_seen_ms, excluded.last_seen_ms)";
+
     public int Write(IReadOnlyList<AnalyticsRecord> batch)
     {
         if (batch.Count == 0) return 0;
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
-        using var session = Command(connection, transaction,
-            "INSERT INTO sessions (message_id, user_id, game_id, game_version, platform, os, language, country, session_time, received_ms, day) " +
-            "VALUES (@id, @user, @game, @version, @platform, @os, @language, @country, @time, @received, @day) ON CONFLICT DO NOTHING",
-            "id", "user", "game", "version", "platform", "os", "language", "country", "time", "received", "day");
-        using var progression = Command(connection, transaction,
-            "INSERT INTO progression (message_id, user_id, game_id, type, level_name, score, session_time, received_ms, day) " +
-            "VALUES (@id, @user, @game, @type, @level, @score, @time, @received, @day) ON CONFLICT DO NOTHING",
-            "id", "user", "game", "type", "level", "score", "time", "received", "day");
-        using var custom = Command(connection, transaction,
-            "INSERT INTO custom_events (message_id, user_id, game_id, event_name, session_time, received_ms, day) " +
-            "VALUES (@id, @user, @game, @name, @time, @received, @day) ON CONFLICT DO NOTHING",
-            "id", "user", "game", "name", "time", "received", "day");
-        using var parameter = Command(connection, transaction,
-            "INSERT INTO custom_event_parameters (message_id, name, value) VALUES (@id, @name, @value) ON CONFLICT DO NOTHING",
-            "id", "name", "value");
-        using var seen = Command(connection, transaction,
-            "INSERT INTO last_seen (user_id, game_id, last_seen_ms) VALUES (@user, @game, @received) " +
-            $"ON CONFLICT (user_id, game_id) DO UPDATE SET last_seen_ms = {_dialect.Greatest}(last_seen.last_seen_ms, excluded.last_seen_ms)",
-            "user", "game", "received");
-
+        var statements = Statements(batch);
         var added = 0;
+        if (connection.CanCreateBatch)
+        {
+            // one round trip for the whole batch where the driver can
+            using var dbBatch = connection.CreateBatch();
+            dbBatch.Transaction = transaction;
+            foreach (var (sql, values, _) in statements)
+            {
+                var command = dbBatch.CreateBatchCommand();
+                command.CommandText = sql;
+                foreach (var (name, value) in values)
+                {
+                    var p = command.CreateParameter();
+                    p.ParameterName = name;
+                    p.Value = value ?? DBNull.Value;
+                    command.Parameters.Add(p);
+                }
+                dbBatch.BatchCommands.Add(command);
+            }
+            dbBatch.ExecuteNonQuery();
+            for (var i = 0; i < statements.Count; i++)
+                if (statements[i].CountsAsEvent) added += dbBatch.BatchCommands[i].RecordsAffected;
+        }
+        else
+        {
+            var commands = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
+            try
+            {
+                foreach (var (sql, values, countsAsEvent) in statements)
+                {
+                    if (!commands.TryGetValue(sql, out var command))
+                    {
+                        command = Command(connection, transaction, sql, [.. values.Select(v => v.Name[1..])]);
+                        commands.Add(sql, command);
+                    }
+                    for (var i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i].Value ?? DBNull.Value;
+                    var affected = command.ExecuteNonQuery();
+                    if (countsAsEvent) added += affected;
+                }
+            }
+            finally
+            {
+                foreach (var c in commands.Values) c.Dispose();
+            }
+        }
+        transaction.Commit();
+        return added;
+    }
+
+    /// <summary>The statements of a batch, in order; last-seen times once per player and game, at their latest.</summary>
+    List<(string Sql, (string Name, object? Value)[] Values, bool CountsAsEvent)> Statements(IReadOnlyList<AnalyticsRecord> batch)
+    {
+        var list = new List<(string, (string, object?)[], bool)>(batch.Count + 8);
+        var seen = new Dictionary<(string User, string Game), long>();
         foreach (var r in batch)
         {
             switch (r.Kind)
             {
                 case RecordKind.Session:
-                    added += Run(session, r.MessageId, r.UserId, r.GameId, r.GameVersion, r.Platform, r.Os, r.Language, r.Country, r.SessionTime, r.ReceivedMs, r.Day);
+                    list.Add((SessionSql, [("@id", r.MessageId), ("@user", r.UserId), ("@game", r.GameId), ("@version", r.GameVersion), ("@platform", r.Platform),
+                        ("@os", r.Os), ("@language", r.Language), ("@country", r.Country), ("@time", r.SessionTime), ("@received", r.ReceivedMs), ("@day", r.Day)], true));
                     break;
                 case RecordKind.Progression:
-                    added += Run(progression, r.MessageId, r.UserId, r.GameId, r.ProgressType, r.LevelName, r.Score, r.SessionTime, r.ReceivedMs, r.Day);
+                    list.Add((ProgressionSql, [("@id", r.MessageId), ("@user", r.UserId), ("@game", r.GameId), ("@type", r.ProgressType), ("@level", r.LevelName),
+                        ("@score", r.Score), ("@time", r.SessionTime), ("@received", r.ReceivedMs), ("@day", r.Day)], true));
                     break;
                 case RecordKind.CustomEvent:
-                    var isNew = Run(custom, r.MessageId, r.UserId, r.GameId, r.EventName, r.SessionTime, r.ReceivedMs, r.Day);
-                    added += isNew;
-                    if (isNew == 1)
-                        foreach (var (name, value) in r.Parameters) Run(parameter, r.MessageId, name, value);
+                    list.Add((CustomSql, [("@id", r.MessageId), ("@user", r.UserId), ("@game", r.GameId), ("@name", r.EventName),
+                        ("@time", r.SessionTime), ("@received", r.ReceivedMs), ("@day", r.Day)], true));
+                    foreach (var (name, value) in r.Parameters)
+                        list.Add((ParameterSql, [("@id", r.MessageId), ("@name", name), ("@value", value)], false));
                     break;
             }
-            Run(seen, r.UserId, r.GameId, r.ReceivedMs);
+            var key = (r.UserId, r.GameId);
+            if (!seen.TryGetValue(key, out var at) || at < r.ReceivedMs) seen[key] = r.ReceivedMs;
         }
-        transaction.Commit();
-        return added;
+        foreach (var ((user, game), at) in seen)
+            list.Add((SeenSql, [("@user", user), ("@game", game), ("@received", at)], false));
+        return list;
     }
 
     public Report ReadReport()
@@ -174,12 +227,6 @@ public abstract class SqlEventStore : IEventStore
             command.Parameters.Add(p);
         }
         return command;
-    }
-
-    static int Run(DbCommand command, params object?[] values)
-    {
-        for (var i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i] ?? DBNull.Value;
-        return command.ExecuteNonQuery();
     }
 
     static void Execute(DbConnection connection, DbTransaction transaction, string sql)

@@ -31,6 +31,7 @@ internal static class GameRunner
         // headless cycles are simulated: ads fill at once and a rewarded video is short
         if (headless) { ads.LoadDelaySeconds = 0.2f; ads.RewardedVideoSeconds = 1f; ads.InterstitialCloseDelaySeconds = 0.2f; ads.FillRate = 1f; }
         using var analytics = new Engine.Services.EngineAnalytics(dataDirectory);
+        var settings = PlayerSettings.LoadFrom(dataDirectory);
         // a single race plays on a record of its own; the game itself keeps the player's record in the data folder
         IPreferenceStore store = options.Race != null ? new MemoryPreferenceStore() : PreferenceStore.OpenIn(dataDirectory);
         var launcher = new RallixLauncher(new RallixRootOptions
@@ -38,7 +39,7 @@ internal static class GameRunner
             Scene = scene, Resources = resources, Store = store, AdSettings = ads, Development = options.Development,
             EngineAnalytics = new EngineAnalyticsSink(analytics), Silent = headless, SkipIcons = headless,
             StraightToLevel = options.Race - 1, Bike = options.Bike, Language = info.SystemLanguage,
-            AnalyticsServer = AnalyticsServerOption.Resolve(options, PlayerSettings.LoadFrom(dataDirectory)),
+            AnalyticsServer = AnalyticsServerOption.Resolve(options, settings),
         });
 
         IHost host = headless ? new HeadlessHost(scene, VuziRoru.App.ApplicationUpdater.FixedStep) : windowHost(scene);
@@ -54,8 +55,18 @@ internal static class GameRunner
                 return Fail(message, e is ArgumentException ? 2 : 1);
             }
             var game = launcher.Game!;
+            // the developer's screenshot key (P) writes beside the saves
+            if (options.Development && !headless)
+            {
+                var capture = scene.CreateObject("Screen Capture");
+                scene.DontDestroyOnLoad(capture);
+                capture.AddComponent<VuziRoru.Tools.ScreenCaptureTool>().Directory = Path.Combine(dataDirectory, "screenshots");
+            }
             if (!headless)
             {
+                var window = host as WindowHost;
+                PauseMenu.Create(game, settings, () => host.QuitRequested = true,
+                    full => { if (window != null && window.IsFullscreen != full) window.ToggleFullscreen(); });
                 host.Run();
                 WaitForAnalytics(game);
                 return host is WindowHost { ScreenshotFailed: true } ? Fail($"the screenshot {options.ScreenshotPath} could not be written.", 1) : 0;

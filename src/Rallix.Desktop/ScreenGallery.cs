@@ -41,6 +41,8 @@ internal static class ScreenGallery
         var root = new RallixCompositionRoot(new RallixRootOptions
         {
             Scene = scene, Resources = resources, Store = new MemoryPreferenceStore(), Silent = true, AdSettings = ads, Development = options.Development,
+            Language = Engine.Services.ApplicationInfo.FromEntryAssembly("Rallix", options.Development,
+                options.Language != null ? System.Globalization.CultureInfo.GetCultureInfo(options.Language) : null).SystemLanguage,
         });
         root.Launch();
         var gallery = scene.CreateObject("Screen Gallery").AddComponent<Runner>();
@@ -131,6 +133,7 @@ internal static class ScreenGallery
                 menu.SetLevelStatusView(levels, data.UserData, data.CompletedLevelIndex, false);
                 result.Show();
                 result.SetView(data, c.Ad);
+                result.ShowSpeedGraph(GalleryRide);
                 if (c.Name == "result-win-bike")
                 {
                     yield return Wait.Seconds(0.45f);
@@ -173,6 +176,16 @@ internal static class ScreenGallery
             Finished = true;
             Host.QuitRequested = true;
         }
+
+        /// <summary>A 45 s ride sampled as the race samples it: a start, a knock at 18 s and a slower stretch at 32 s.</summary>
+        static readonly float[] GalleryRide = [.. Enumerable.Range(0, 225).Select(i =>
+        {
+            var t = i * 0.2f;
+            var speed = MathF.Min(1f, t / 4f);
+            if (t is > 18f and < 21f) speed = 0.4f + 0.6f * (t - 18f) / 3f;
+            if (t is > 32f and < 35f) speed = MathF.Min(speed, 0.72f);
+            return speed;
+        })];
 
         /// <summary>A record with the first <paramref name="owned"/> bikes bought and the next <paramref name="opened"/> waiting for a video.</summary>
         UserData Record(UserData fresh, int owned, int opened)

@@ -8,8 +8,8 @@ namespace Rallix.Ui;
 
 /// <summary>
 /// The result screen's graph of the player's speed over the race just ridden, in the gauge's km/h: the samples are
-/// replayed into a scrolling line over <see cref="ReplaySeconds"/>, so the curve draws in from the right and ends
-/// spanning the whole width, with its lowest and highest speed labelled.
+/// replayed into the line over <see cref="ReplaySeconds"/>, each pushing the curve one step left, so it draws in from
+/// the right and ends spanning the whole width, with its lowest and highest speed labelled.
 /// </summary>
 public sealed class SpeedGraph : Behaviour
 {
@@ -45,6 +45,7 @@ public sealed class SpeedGraph : Behaviour
         var line = lineArea.SceneObject.AddComponent<UIAnimatedGraphicsLine>();
         line.Color = Gold;
         line.Width = 0.05f;
+        // paced by the replay, never by the clock
         line.UpdateFrequency = float.MaxValue;
         var graph = area.SceneObject.AddComponent<UiAnimatedGraphics>();
         graph.Line = line;
@@ -67,35 +68,22 @@ public sealed class SpeedGraph : Behaviour
         foreach (var p in points) _pending.Enqueue(MathF.Truncate(ControlWidget.TopSpeedValue * Math.Clamp(p, 0f, 1f)));
         Line.VertexCount = points.Count;
         Line.Min = Line.Max = 0;
-        // the first point reaches the left edge as the last one arrives at the right
-        Line.Range = ReplaySeconds;
-        Line.UpdateFrequency = 0;
+        // one step of 1/(n-1) per sample: the race's start reaches the left edge as its end arrives at the right
         _interval = ReplaySeconds / (points.Count - 1);
         _written = 0;
-        // from the next frame: the line first drops the time it stood still
-        _nextAt = Scene.Time.Time + Scene.Time.FrameDeltaTime;
+        _nextAt = Scene.Time.Time;
     }
 
     protected override void Update()
     {
-        if (_pending.Count == 0) return;
         var now = Scene.Time.Time;
+        // several samples may fall in one frame: each still gets its own step, so the spacing is the same at any frame rate
         while (_pending.Count > 0 && now >= _nextAt)
         {
+            if (_written++ > 0) Line.Scroll(1f / (Line.VertexCount - 1));
             Graph.AddValue(_pending.Dequeue());
-            _written++;
             _nextAt += _interval;
         }
-        if (_pending.Count == 0)
-        {
-            // the whole race is in: hold the picture
-            Line.UpdateFrequency = float.MaxValue;
-            return;
-        }
-        // frames seldom fall on the schedule: pace the scroll so the race's start reaches the left edge as its end arrives
-        var first = Line.Points[Line.VertexCount - _written].X;
-        var left = _nextAt + (_pending.Count - 1) * _interval - now;
-        if (first > 0 && left > 0) Line.Range = (float)(left / first);
     }
 
     /// <summary><paramref name="samples"/> as they are, or averaged in equal runs down to <paramref name="max"/> values.</summary>

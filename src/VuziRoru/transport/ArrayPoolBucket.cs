@@ -12,7 +12,8 @@ public sealed class ArrayPoolBucket<T>
     int _length;
     int _inUse;
     int _peak;
-    int _highWater;
+    readonly int[] _recentPeaks = new int[TransportLimits.PoolMemorySteps];
+    int _step;
     readonly object _syncObj = new();
 
     public ArrayPoolBucket(int bufferLength, int numberOfBuffers)
@@ -71,17 +72,18 @@ public sealed class ArrayPoolBucket<T>
     }
 
     /// <summary>
-    /// One step of decay: keeps as many arrays, free and in use, as the most used since the last step or half the
-    /// mark before it (never fewer free than the constructor's count), and lets the rest go. Called periodically, it
-    /// returns a burst's arrays within a few steps while steady use keeps its own.
+    /// One step of decay: keeps as many arrays, free and in use, as were in use at most over the last
+    /// <see cref="TransportLimits.PoolMemorySteps"/> steps (never fewer free than the constructor's count) and lets
+    /// the rest go. Called periodically, it returns a burst's arrays that many steps later, while steady use with
+    /// uneven peaks keeps its own.
     /// </summary>
     public void Trim()
     {
         lock (_syncObj)
         {
-            _highWater = Math.Max(_peak, _highWater / 2);
+            var highWater = PoolMemory.Step(_recentPeaks, ref _step, _peak);
             _peak = _inUse;
-            var keep = Math.Max(_numberOfBuffers, _highWater - _inUse);
+            var keep = Math.Max(_numberOfBuffers, highWater - _inUse);
             if (_length <= keep && _buffers.Length <= 2 * Math.Max(keep, _length)) return;
             Array.Clear(_buffers, Math.Min(keep, _length), _length - Math.Min(keep, _length));
             _length = Math.Min(keep, _length);

@@ -10,7 +10,8 @@ public sealed class Pool<T> where T : IPoolable, new()
     int _outstanding;
     int _created;
     int _peak;
-    int _highWater;
+    readonly int[] _recentPeaks = new int[TransportLimits.PoolMemorySteps];
+    int _step;
 
     /// <summary>Objects handed out and not yet put back.</summary>
     public int Outstanding => _outstanding;
@@ -39,9 +40,9 @@ public sealed class Pool<T> where T : IPoolable, new()
     /// <summary>One step of decay, as <see cref="ArrayPoolBucket{T}.Trim"/>: free objects beyond recent use are let go.</summary>
     public void Trim()
     {
-        _highWater = Math.Max(_peak, _highWater / 2);
+        var highWater = PoolMemory.Step(_recentPeaks, ref _step, _peak);
         _peak = _outstanding;
-        _stack.TrimTo(Math.Max(MinFree, _highWater - _outstanding));
+        _stack.TrimTo(Math.Max(MinFree, highWater - _outstanding));
     }
 
     const int MinFree = 16;

@@ -11,22 +11,8 @@ internal sealed class ReceiveWindow
     // Allocated on the first number, so that peers which never send data (a handshake flood) cost nothing.
     ulong[]? _seen;
     int _highest = -1;
-    // How far the furthest number has moved since the first one, up to the span: nothing behind where it started is real.
-    int _advanced;
 
     public bool Contains(ushort seqNum) => _highest >= 0 && (_seen![seqNum >> 6] & (1UL << (seqNum & 63))) != 0;
-
-    /// <summary>
-    /// Whether a number is close enough to the furthest one seen to be real: at most <paramref name="maxLead"/> ahead,
-    /// and behind it no further than it has moved since the first number plus that lead, within the window. Anything
-    /// goes before the first number.
-    /// </summary>
-    public bool Accepts(ushort seqNum, int maxLead)
-    {
-        if (_highest < 0) return true;
-        var ahead = (short)(ushort)(seqNum - _highest);
-        return ahead <= maxLead && ahead > -Math.Min(Span, _advanced + maxLead);
-    }
 
     public void Add(ushort seqNum)
     {
@@ -45,7 +31,6 @@ internal sealed class ReceiveWindow
             var stale = (ushort)(_highest + Span + 1);
             for (var i = 0; i < ahead; i++) Clear((ushort)(stale + i));
             _highest = seqNum;
-            _advanced = Math.Min(Span, _advanced + ahead);
         }
         Set(seqNum);
     }
@@ -55,7 +40,6 @@ internal sealed class ReceiveWindow
         if (_highest < 0) return;
         Array.Clear(_seen!);
         _highest = -1;
-        _advanced = 0;
     }
 
     void Set(ushort n) => _seen![n >> 6] |= 1UL << (n & 63);

@@ -18,6 +18,8 @@ public sealed class SequenceState : IPoolable
     static readonly Random Rnd = Random.Shared;
 
     readonly List<NotAckedPacket> _notAcked = [];
+    // Set when a datagram was added out of sending order (only by hand), which rules out the binary search.
+    bool _notAckedOutOfOrder;
     readonly Dictionary<ushort, FragmentedPacket> _frags = [];
     readonly FragmentList _reliable = new();
     readonly FragmentList _unreliable = new();
@@ -29,6 +31,8 @@ public sealed class SequenceState : IPoolable
     readonly ushort[] _recentAcks = new ushort[TransportLimits.RepeatedAcks];
     int _recentAckCount;
     int _recentAckNext;
+    // Acknowledgements sent since the last flush began: the next flush repeats exactly these (up to the ring's size).
+    int _ackedSinceFlush;
     readonly ushort[] _repeatScratch = new ushort[TransportLimits.RepeatedAcks];
     // Smoothed round trip and its mean deviation, in milliseconds; no sample yet while _rttSamples is 0.
     double _srtt;
@@ -39,6 +43,8 @@ public sealed class SequenceState : IPoolable
     ushort _nextSeqNum;
     ushort _nextFragId;
     int _lastReceivedSeqNum = -1;
+    int _furthestSeen = -1;
+    int _seenAdvance;
     Pool<FragmentedPacket>? _fragPacketsPool;
     BufferPoolBase? _buffersPool;
     Pool<PacketHeader>? _headersPool;
@@ -49,7 +55,10 @@ public sealed class SequenceState : IPoolable
     /// <summary>The connection's id; 0 while none is assigned.</summary>
     public ushort SessionId { get; set; }
 
-    /// <summary>While set, no data goes to this peer and its disconnect is not answered. Set only by the application.</summary>
+    /// <summary>
+    /// While set, no data goes to this peer, nothing from it is delivered or acknowledged, its disconnect is not
+    /// answered and the socket repeats its own. Set by <see cref="SmartSock.Disconnect"/> or the application.
+    /// </summary>
     public bool DisconnectRequestSent { get; set; }
 
     /// <summary>Bytes the acknowledgements of the next header take (at most 255 of them).</summary>
@@ -59,6 +68,9 @@ public sealed class SequenceState : IPoolable
     public int FullAckLoad => _ackQueue.Count * 2;
 
     public bool IsConnected => SessionId != 0;
+
+    /// <summary>Reliable datagrams sent again since the state was set up.</summary>
+    public long ResentCount { get; private set; }
 
     /// <summary>Smoothed round trip in milliseconds from acknowledged first sends; 0 before the first sample.</summary>
     public double SmoothedRtt => _srtt;
@@ -116,8 +128,34 @@ public sealed class SequenceState : IPoolable
     /// <summary>A client that took its session id and has not heard from the peer since; it repeats its confirmation.</summary>
     internal bool AwaitingAnswer { get; set; }
 
-    /// <summary>Whether <paramref name="seqNum"/> lies within the receive window (behind or a little ahead of the furthest seen).</summary>
-    public bool IsWithinWindow(ushort seqNum) => _received.Accepts(seqNum, TransportLimits.MaxSequenceLead);
+    /// <summary>
+    /// Whether <paramref name="seqNum"/> could be the peer's: at most <see cref="TransportLimits.MaxSequenceLead"/>
+    /// ahead of the furthest number it has sent so far, and behind it no further than the numbers have moved since
+    /// the first one plus that lead (within half the number space). Anything goes before the first number.
+    /// </summary>
+    public bool IsWithinWindow(ushort seqNum)
+    {
+        if (_furthestSeen < 0) return true;
+        var ahead = (short)(ushort)(seqNum - _furthestSeen);
+        return ahead <= TransportLimits.MaxSequenceLead && ahead > -Math.Min(32768, _seenAdvance + TransportLimits.MaxSequenceLead);
+    }
+
+    /// <summary>
+    /// Moves the furthest number the peer has sent, whether or not its datagram was taken (a refused fragment still
+    /// counts), so a sender whose fragments wait for room is not mistaken for a stranger.
+    /// </summary>
+    public void NoteSequence(ushort seqNum)
+    {
+        if (_furthestSeen < 0)
+        {
+            _furthestSeen = seqNum;
+            return;
+        }
+        var ahead = (short)(ushort)(seqNum - _furthestSeen);
+        if (ahead <= 0) return;
+        _furthestSeen = seqNum;
+        _seenAdvance = Math.Min(32768, _seenAdvance + ahead);
+    }
 
     /// <summary>Sets up a state for a peer that asks to connect, with a fresh session id in 1..65535.</summary>
     public void Init(BufferPoolBase buffersPool, Pool<FragmentedPacket> fragPacketsPool, Pool<PacketHeader> headersPool) =>
@@ -145,7 +183,13 @@ public sealed class SequenceState : IPoolable
 
     public ushort NextFragId() => _nextFragId++;
 
-    public void AddNotAcked(NotAckedPacket packet) => _notAcked.Add(packet);
+    public void AddNotAcked(NotAckedPacket packet)
+    {
+        if (_notAcked.Count == 0) _notAckedOutOfOrder = false;
+        else if ((ushort)(packet.SeqNum - _notAcked[0].SeqNum) <= (ushort)(_notAcked[^1].SeqNum - _notAcked[0].SeqNum))
+            _notAckedOutOfOrder = true;
+        _notAcked.Add(packet);
+    }
 
     /// <summary>
     /// Releases the first waiting datagram of each acknowledged number; unknown numbers (repeats among them) are
@@ -156,16 +200,40 @@ public sealed class SequenceState : IPoolable
         var now = Clock();
         foreach (var seqNum in acks)
         {
-            for (var i = 0; i < _notAcked.Count; i++)
-            {
-                if (_notAcked[i].SeqNum != seqNum) continue;
-                var packet = _notAcked[i];
-                _notAcked.RemoveAt(i);
-                if (packet.Resends == 0) AddRttSample(unchecked(now - packet.SendTicks));
-                _buffersPool!.Put(packet.Buffer);
-                break;
-            }
+            var i = IndexOfNotAcked(seqNum);
+            if (i < 0) continue;
+            var packet = _notAcked[i];
+            _notAcked.RemoveAt(i);
+            if (packet.Resends == 0) AddRttSample(unchecked(now - packet.SendTicks));
+            _buffersPool!.Put(packet.Buffer);
         }
+    }
+
+    /// <summary>
+    /// Binary search: the list is in sending order, so its numbers rise from the first one (across the wrap), and the
+    /// repeated acknowledgements of datagrams released earlier fall before it at once.
+    /// </summary>
+    int IndexOfNotAcked(ushort seqNum)
+    {
+        if (_notAcked.Count == 0) return -1;
+        if (_notAckedOutOfOrder)
+        {
+            for (var i = 0; i < _notAcked.Count; i++)
+                if (_notAcked[i].SeqNum == seqNum) return i;
+            return -1;
+        }
+        var first = _notAcked[0].SeqNum;
+        var target = (ushort)(seqNum - first);
+        int lo = 0, hi = _notAcked.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var at = (ushort)(_notAcked[mid].SeqNum - first);
+            if (at == target) return mid;
+            if (at < target) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
     }
 
     public void EnqueueAck(ushort seqNum) => _ackQueue.Add(seqNum);
@@ -184,6 +252,7 @@ public sealed class SequenceState : IPoolable
 
     void Remember(ushort ack)
     {
+        _ackedSinceFlush++;
         _recentAcks[_recentAckNext] = ack;
         _recentAckNext = (_recentAckNext + 1) % _recentAcks.Length;
         if (_recentAckCount < _recentAcks.Length) _recentAckCount++;
@@ -356,14 +425,16 @@ public sealed class SequenceState : IPoolable
             Buffer.BlockCopy(packet.Buffer, packet.Offset, copy, 0, packet.Length);
             sock.Send(endPoint, copy, 0, packet.Length, true);
             _notAcked[i] = packet with { SendTicks = now, Resends = packet.Resends + 1 };
+            ResentCount++;
         }
 
         Expire(_reliable, now, fragmentTimeout);
         Expire(_unreliable, now, fragmentTimeout);
 
         if (_ackQueue.Count == 0) return;
-        // What went out before this flush rides along again; this flush's own numbers wait for the next one.
-        var repeats = _recentAckCount;
+        // What went out since the last flush rides along once more; this flush's own numbers wait for the next one.
+        var repeats = Math.Min(_recentAckCount, _ackedSinceFlush);
+        _ackedSinceFlush = 0;
         for (var k = 0; k < repeats; k++)
             _repeatScratch[k] = _recentAcks[(_recentAckNext - 1 - k + 2 * _recentAcks.Length) % _recentAcks.Length];
         while (_ackQueue.Count > 0)
@@ -385,8 +456,10 @@ public sealed class SequenceState : IPoolable
     {
         foreach (var packet in _notAcked) _buffersPool!.Put(packet.Buffer);
         _notAcked.Clear();
+        _notAckedOutOfOrder = false;
         _ackQueue.Clear();
-        _recentAckCount = _recentAckNext = 0;
+        _recentAckCount = _recentAckNext = _ackedSinceFlush = 0;
+        ResentCount = 0;
         _srtt = _rttVar = 0;
         _rttSamples = 0;
         _connected = false;
@@ -396,6 +469,8 @@ public sealed class SequenceState : IPoolable
         while (_unreliable.Oldest is { } u) Remove(u);
         _nextSerial = 0;
         _lastReceivedSeqNum = -1;
+        _furthestSeen = -1;
+        _seenAdvance = 0;
         _received.Reset();
         DisconnectRequestSent = false;
         Initiator = false;

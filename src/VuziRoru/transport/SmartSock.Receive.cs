@@ -10,7 +10,7 @@ public sealed partial class SmartSock
     const string BadFragment = "bad fragment coordinates";
     const string Stranger = "no connection";
     const string ForeignSession = "foreign session id";
-    const string OverBudget = "reliable fragment beyond the peer's reassembly budget, left for a resend";
+    const string OverBudget = "fragment beyond the peer's reassembly budget (a reliable one is left for its resend)";
     const string CrossedRequest = "connection request from a peer this side is connecting to";
     const string RateLimited = "too many wrong session ids from this source";
     const string OutsideWindow = "sequence number outside the receive window";
@@ -183,7 +183,11 @@ public sealed partial class SmartSock
             state = Open(endPoint, header.SessionId);
             return null;
         }
-        if (header.Has(PacketFlags.SeqNum) && !known.IsWithinWindow(header.SeqNum)) return WrongId(endPoint, now, OutsideWindow);
+        if (header.Has(PacketFlags.SeqNum))
+        {
+            if (!known.IsWithinWindow(header.SeqNum)) return WrongId(endPoint, now, OutsideWindow);
+            known.NoteSequence(header.SeqNum);
+        }
         known.AwaitingAnswer = false;
         state = known;
         return null;

@@ -9,6 +9,15 @@ namespace VuziRoru.Transport;
 /// A client calls <see cref="Connect"/>, a server <see cref="Listen"/>. Not thread safe: the owner calls
 /// <see cref="Send"/>, <see cref="Receive"/> and <see cref="Tick"/>, and the callbacks run inside those calls.
 /// </summary>
+/// <remarks>
+/// Handshake: the client's request (session id 0) is answered with an offered id derived from the client's address;
+/// the server keeps nothing until the client uses that id from that address (its confirmation, a connection datagram
+/// with the id, repeated until answered, or its first data), which opens the session and reports the connect. A
+/// restarted client on the same end point is offered another id, and using it replaces the old session.
+/// Limits of the 16-bit id: someone who can forge a peer's address may still guess the id; wrong ids are limited per
+/// source (<see cref="TransportLimits.WrongIdsPerWindow"/>), which slows guessing to hours but, while a source is over
+/// the limit, also holds up the real peer at that address.
+/// </remarks>
 public sealed partial class SmartSock
 {
     /// <summary>Largest <see cref="MaxPayload"/>: with the 14 other header bytes a datagram stays within the MTU.</summary>
@@ -172,7 +181,7 @@ public sealed partial class SmartSock
     void RepeatHandshake(int now)
     {
         var remote = SubSock.RemoteEndPoint;
-        if (remote == null || !_seqStates.TryGetValue(remote, out var own) || !own.Initiator) return;
+        if (remote == null || !_seqStates.TryGetValue(remote, out var own) || !own.Initiator || own.DisconnectRequestSent) return;
         if (TimeDelta(_lastConnectRequestSend, now) < ConnectRequestResendPeriod) return;
         if (own.SessionId == 0) SendConnectionRequest();
         else if (own.AwaitingAnswer && SendConnectionResponse(remote, own)) _lastConnectRequestSend = now;

@@ -6,6 +6,9 @@ public static class TransportLimits
     /// <summary>Interval between two decay steps of the pools.</summary>
     public const int PoolTrimInterval = 1000;
 
+    /// <summary>Trimming steps over which the pools remember their highest use: a burst's memory goes this many steps later.</summary>
+    public const int PoolMemorySteps = 10;
+
     /// <summary>Length of a handshake epoch: an offered session id is accepted for one to two of them.</summary>
     public const int HandshakeEpoch = 10_000;
 
@@ -24,6 +27,6 @@ public static class TransportLimits
     /// <summary>Least wait before a reliable datagram is resent, however short the measured round trip.</summary>
     public const int MinResendTimeout = 20;
 
-    /// <summary>Acknowledgements of earlier flushes repeated in each acknowledgement datagram.</summary>
+    /// <summary>Most acknowledgements sent since the previous flush that an acknowledgement datagram repeats.</summary>
     public const int RepeatedAcks = 32;
 }

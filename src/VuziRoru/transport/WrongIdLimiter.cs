@@ -13,9 +13,13 @@ internal sealed class WrongIdLimiter
 
     readonly int[] _windowStart = new int[Slots];
     readonly int[] _count = new int[Slots];
+    int _lastNote;
+    bool _noted;
 
     public bool IsOver(IPEndPoint source, int now)
     {
+        // Without a wrong id lately nobody can be over the limit: the common case costs no lookup.
+        if (!_noted || SmartSock.TimeDelta(_lastNote, now) >= TransportLimits.WrongIdWindow) return false;
         var slot = Slot(source);
         return SmartSock.TimeDelta(_windowStart[slot], now) < TransportLimits.WrongIdWindow
             && _count[slot] >= TransportLimits.WrongIdsPerWindow;
@@ -23,6 +27,8 @@ internal sealed class WrongIdLimiter
 
     public void Note(IPEndPoint source, int now)
     {
+        _noted = true;
+        _lastNote = now;
         var slot = Slot(source);
         if (SmartSock.TimeDelta(_windowStart[slot], now) >= TransportLimits.WrongIdWindow || _count[slot] == 0)
         {

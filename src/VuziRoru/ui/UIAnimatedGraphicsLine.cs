@@ -142,7 +142,15 @@ public sealed class UIAnimatedGraphicsLine : Graphic
         if (time - _lastUpdate < UpdateFrequency) return;
         var s = Range > 0 ? (time - _lastUpdate) / Range : 0f;
         _lastUpdate = time;
-        if (s <= 0) return;
+        Scroll(s);
+    }
+
+    /// <summary>Moves every point left by <paramref name="s"/> of the width (clamped at the left edge), as the
+    /// scrolling does for s = elapsed seconds ÷ <see cref="Range"/>; an owner that paces the graph itself calls it
+    /// with <see cref="UpdateFrequency"/> set out of reach.</summary>
+    public void Scroll(float s)
+    {
+        if (!(s > 0)) return;
         for (var k = 0; k < _points.Length; k++) _points[k].X = MathF.Max(_points[k].X - s, 0f);
         var w = RectTransform.Size.X;
         var px = RectTransform.Pivot.X;

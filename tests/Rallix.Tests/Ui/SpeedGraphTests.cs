@@ -26,9 +26,7 @@ public class SpeedGraphTests
             Assert.Equal(60f, graph.Line.Max); // the top speed comes in later
             world.Seconds(2f);
             var xs = graph.Line.Points.ToArray().Select(p => p.X).ToArray();
-            Assert.True(xs[0] < 0.03f, $"the race's start should reach the left edge, at {xs[0]}");
-            Assert.Equal(1f, xs[^1]);
-            Assert.Equal(xs.Order(), xs);
+            Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], xs, new Near(1e-5f));
             Assert.Equal((0f, ControlWidget.TopSpeedValue), (graph.Line.Min, graph.Line.Max));
             Assert.Equal("120", graph.Graph.MaxValue!.Value);
             Assert.Equal("0", graph.Graph.MinValue!.Value);
@@ -37,6 +35,23 @@ public class SpeedGraphTests
             Assert.Equal(xs, graph.Line.Points.ToArray().Select(p => p.X));
         }
         finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void Samples_falling_in_one_frame_keep_their_spacing()
+    {
+        using var world = new ScreensWorld();
+        var graph = ShownGraph(world, [0.1f, 0.2f, 0.3f, 0.4f, 0.5f]);
+        graph.ReplaySeconds = 0.01f; // shorter than a frame: every sample comes in the first one
+        graph.Play([0.1f, 0.2f, 0.3f, 0.4f, 0.5f]);
+        world.Frames(2);
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], graph.Line.Points.ToArray().Select(p => p.X), new Near(1e-5f));
+    }
+
+    sealed class Near(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float f) => 0;
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public class ArrayPoolTests
         Assert.InRange(bucket.FreeCount, 100, 200);
         Assert.True(bucket.Capacity <= 256, $"stack of {bucket.Capacity} slots kept");
 
-        for (var step = 0; step < 20; step++) pool.Trim();
+        for (var step = 0; step < TransportLimits.PoolMemorySteps; step++) pool.Trim();
         Assert.Equal(ArrayPool<byte>.DefaultArraysPerBucket, bucket.FreeCount);
         Assert.Equal(ArrayPool<byte>.DefaultArraysPerBucket * 2048L, pool.FreeElements);
     }

@@ -36,7 +36,8 @@ public class ObjectPoolTests
         var burst = Enumerable.Range(0, 10_000).Select(_ => pool.Get()).ToList();
         var kept = burst.Take(50).ToList();
         burst.Skip(50).ToList().ForEach(pool.Put);
-        for (var step = 0; step < 30; step++) pool.Trim();
+        // The step after the burst still sees its peak; that many steps later it is forgotten.
+        for (var step = 0; step <= TransportLimits.PoolMemorySteps; step++) pool.Trim();
         Assert.InRange(pool.FreeCount, 1, 16);
         kept.ForEach(pool.Put);
         Assert.Equal(0, pool.Outstanding);

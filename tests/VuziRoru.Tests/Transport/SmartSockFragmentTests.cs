@@ -1,3 +1,4 @@
+using System.Net;
 using VuziRoru.Transport;
 
 namespace VuziRoru.Tests.Transport;
@@ -59,13 +60,61 @@ public class SmartSockFragmentTests
         var afterBurst = pair.Pool.FreeBytes;
         Assert.True(afterBurst > 8 << 20, $"the burst left only {afterBurst} bytes to give back");
 
-        // Thirty quiet seconds, with a message each second to keep the session alive.
-        for (var second = 0; second < 30; second++)
+        // Quiet seconds, with a message each to keep the session alive, until the pools forgot the burst.
+        for (var second = 0; second <= TransportLimits.PoolMemorySteps + 1; second++)
         {
             pair.Client.Send(pair.ServerEnd, body, 0, 100, reliable: true);
             pair.Clock.Advance(1000);
             pair.Pump(1);
         }
+        Assert.True(pair.Pool.FreeBytes < 1 << 20, $"{pair.Pool.FreeBytes} bytes still pooled");
+        Assert.Equal(1, pair.Server.PeerCount);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void A_peer_that_opens_many_huge_messages_of_tiny_fragments_holds_at_most_twice_its_budget_and_then_nothing()
+    {
+        var pair = new MemoryPair();
+        var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
+        var state = pair.Server.GetSeqState(pair.ClientEnd)!;
+        var header = new PacketHeader();
+        var datagram = new byte[32];
+        ushort seq = 1000;
+        long peak = 0;
+        for (ushort set = 0; set < 64; set++)
+        {
+            for (ushort num = 0; num < 500; num++)
+            {
+                header.Strip();
+                header.SetSessionId(id);
+                header.SetSeqNum(seq++);
+                header.SetNeedAck();
+                header.SetFrag(set, num, ushort.MaxValue);
+                header.Length = (ushort)(header.HeaderLength + 1);
+                header.WriteTo(datagram, 0);
+                pair.ServerSock.Inject(pair.ClientEnd, datagram.AsSpan(0, header.Length));
+            }
+            pair.Drain();
+            peak = Math.Max(peak, state.IncompleteBytes);
+        }
+        Assert.InRange(peak, SequenceState.DefaultFragmentBudget / 2, 2 * SequenceState.DefaultFragmentBudget);
+        Assert.True(pair.Server.DroppedDatagrams > 0, "nothing was refused");
+
+        // The peer falls silent but for a message a second: its incomplete messages expire and their memory goes.
+        for (var second = 0; second <= pair.Server.FragmentTimeout / 1000 + TransportLimits.PoolMemorySteps + 1; second++)
+        {
+            header.Strip();
+            header.SetSessionId(id);
+            header.SetSeqNum(seq++);
+            header.Length = (ushort)(header.HeaderLength + 1);
+            header.WriteTo(datagram, 0);
+            pair.ServerSock.Inject(pair.ClientEnd, datagram.AsSpan(0, header.Length));
+            pair.Clock.Advance(1000);
+            pair.Pump(1);
+        }
+        Assert.Empty(pair.ServerEvents.Disconnected);
+        Assert.Equal((0, 0L), (state.IncompleteMessageCount, state.IncompleteBytes));
         Assert.True(pair.Pool.FreeBytes < 1 << 20, $"{pair.Pool.FreeBytes} bytes still pooled");
         Assert.Equal(1, pair.Server.PeerCount);
         pair.AssertNothingLeaks();

@@ -1,7 +1,8 @@
+using Engine.Audio;
 using Engine.Audio.Synthesis;
 using Engine.Diagnostics;
 
-namespace Engine.Audio;
+namespace Rallix.Content;
 
 /// <summary>
 /// Every sound of the game, synthesized in code (no sample files): engine loop and idle, tyre screech, impact,

@@ -1,6 +1,7 @@
 using Engine.Audio;
+using Rallix.Content;
 
-namespace Engine.Tests.Audio;
+namespace Rallix.Tests.Content;
 
 public sealed class SoundBankFixture
 {
