@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Effects;
 using Engine.Math;
 
-namespace Engine.Effects;
+namespace Rallix.Content;
 
 /// <summary>
 /// The game's effects as settings on a <see cref="ParticleSystem"/>. Each returns the system it was given; presets

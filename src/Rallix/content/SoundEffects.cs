@@ -1,7 +1,9 @@
-namespace Engine.Audio.Synthesis;
+using Engine.Audio.Synthesis;
+
+namespace Rallix.Content;
 
 /// <summary>Recipes for the game's sound effects; each returns finished mono samples at <see cref="Dsp.Rate"/>.</summary>
-internal static class SoundEffects
+public static class SoundEffects
 {
     /// <summary>
     /// A single-cylinder hum: layered saws and a square sub on a firing rhythm, with a breath of filtered noise.

@@ -1,7 +1,9 @@
-namespace Engine.Audio.Synthesis;
+using Engine.Audio.Synthesis;
+
+namespace Rallix.Content;
 
 /// <summary>The three music tracks. Chords are 0-based scale degrees.</summary>
-internal static class Songs
+public static class Songs
 {
     static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
     static readonly int[] Minor = [0, 2, 3, 5, 7, 8, 10];
