@@ -64,6 +64,9 @@ internal static class GameRunner
             }
             if (!headless)
             {
+                var window = host as WindowHost;
+                PauseMenu.Create(game, settings, () => host.QuitRequested = true,
+                    full => { if (window != null && window.IsFullscreen != full) window.ToggleFullscreen(); });
                 host.Run();
                 WaitForAnalytics(game);
                 return host is WindowHost { ScreenshotFailed: true } ? Fail($"the screenshot {options.ScreenshotPath} could not be written.", 1) : 0;

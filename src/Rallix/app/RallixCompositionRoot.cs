@@ -57,6 +57,9 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         var templateProvider = new TemplateProvider(o.Resources);
         var bikeProvider = new BikeProvider(o.Resources);
         var adSdk = new AdSdk(scene, o.AdSettings ?? AdSettings.Load(o.Resources));
+        // the house interstitial is a card for one of the game's bikes
+        adSdk.SetPromotions(content.Bikes.Entries.Select(b => new AdPromotion(b.Entry.Name, "A new bike for the road: unlock it in the garage",
+            Engine.Math.Color.FromHex(b.Entry.Look.Background) ?? AdPromotion.Default.CardColor, b.Icon?.Texture)));
         var adController = new AdController(adSdk, () => (float)scene.Time.Time, adSdk.Settings.ApplicationKey);
         var windowsFactory = o.WindowsFactory?.Invoke(templateProvider, bikeProvider, adController)
             ?? new RallixWindowsFactory(templateProvider, bikeProvider, adController, o.Development);

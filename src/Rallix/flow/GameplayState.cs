@@ -46,6 +46,17 @@ public sealed class GameplayState : BaseGameState
     /// <summary>Physics steps the race has run since the countdown finished.</summary>
     public int RaceSteps { get; private set; }
 
+    Leave _leave;
+
+    enum Leave { None, Restart, MainMenu }
+
+    /// <summary>From the pause panel: at the next frame, restart as the respawn button does (the record is written).</summary>
+    public void RequestRestart() => _leave = Leave.Restart;
+
+    /// <summary>From the pause panel: at the next frame, drop the race and go back to a new menu; nothing is written,
+    /// so the record stays as it was when the race started.</summary>
+    public void RequestMainMenu() => _leave = Leave.MainMenu;
+
     /// <summary>How often the player was put back on the road after a fall.</summary>
     public int PlayerRespawns { get; private set; }
 
@@ -75,6 +86,13 @@ public sealed class GameplayState : BaseGameState
 
     public override void Update(TimeData timeData)
     {
+        if (_leave != Leave.None)
+        {
+            if (_leave == Leave.Restart) _prefsProvider.UserData = _userData;
+            _gameFacade.Dispose();
+            NextState = _leave == Leave.Restart ? _factory.CreateGameplayState() : _factory.CreateMainMenuState();
+            return;
+        }
         _gameFacade.UpdateCamera();
         _controlWindow.SetSpeedView(_gameFacade.NormalizedSpeed);
         if (!_countDownWindow.Finished) return;
