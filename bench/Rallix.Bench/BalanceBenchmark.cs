@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Resources;
+using Rallix.App;
 using Rallix.Content;
 using Rallix.Race;
 
@@ -66,8 +67,8 @@ public sealed class BalanceBenchmark : IBenchmark
         var scene = new Engine.Scene.Scene(seed);
         using var host = new HeadlessHost(scene, Step);
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
-        var bike = BikeFor(level, bikeId);
-        using var session = RaceSession.Create(scene, resources, level - 1, bike, rider == Rider.Full ? _ => true : null, sounds);
+        RallixContent.LoadOnce(resources, sounds);
+        using var session = RaceRun.Start(scene, resources, level - 1, BikeFor(level, bikeId), rider == Rider.Full ? _ => true : null);
         var respawns = 0;
         var lastRespawn = float.NegativeInfinity;
         var refalls = 0;
@@ -79,6 +80,7 @@ public sealed class BalanceBenchmark : IBenchmark
             // a fallen bot is put back in its next step, so each frame it is down counts one fall
             foreach (var bot in session.Facade.Bots) if (bot.Fell) botFalls++;
             if (session.PlayerRespawns == respawns) continue;
+            respawns = session.PlayerRespawns;
             if (session.RaceTime - lastRespawn < RefallWindowSeconds) refalls++;
             lastRespawn = session.RaceTime;
         }

@@ -6,6 +6,7 @@ using Engine.Effects;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Splines;
+using Rallix.Content;
 
 namespace Rallix.Bench;
 

@@ -2,13 +2,14 @@ using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Resources;
+using Rallix.App;
 using Rallix.Content;
 using Rallix.Race;
 
 namespace Rallix.Bench;
 
 /// <summary>
-/// The autopilot plays levels 1, 5 and 12 headless, one physics step per frame. Per level: race time (simulated),
+/// The autopilot plays levels 1, 5 and 12 headless on the whole game, one physics step per frame. Per level: race time (simulated),
 /// simulated seconds per wall second, microseconds per step (median, p99) and bytes allocated per step once the race
 /// runs (from two seconds after the start to the finish).
 /// </summary>
@@ -35,12 +36,14 @@ public sealed class RaceBenchmark : IBenchmark
         }
     }
 
-    static (double SimPerWall, double Median, double P99, double BytesPerStep, int Steps) Play(int level, RaceSounds sounds, out RaceSession session)
+    static (double SimPerWall, double Median, double P99, double BytesPerStep, int Steps) Play(int level, RaceSounds sounds, out RaceRun session)
     {
         var scene = new Engine.Scene.Scene(level);
         using var host = new HeadlessHost(scene, Step);
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
-        session = RaceSession.Create(scene, resources, level - 1, null, null, sounds);
+        RallixContent.LoadOnce(resources, sounds);
+        // the race is played on the whole game, launched straight into the level
+        session = RaceRun.Start(scene, resources, level - 1);
         var s = session;
         var times = new List<double>(8000);
         var total = Stopwatch.StartNew();

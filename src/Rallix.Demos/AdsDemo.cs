@@ -14,7 +14,8 @@ public sealed class AdsDemo : IDemo
 
     public void Setup(Scene scene, DemoContext context)
     {
-        var sdk = new AdSdk(scene, new AdSettings());
+        // the key comes from the shipped settings file, as in the game
+        var sdk = new AdSdk(scene, AdSettings.Load(new Engine.Resources.ContentResources(scene: scene)));
         sdk.SetPromotions(
         [
             new AdPromotion("Comet", "A new bike is waiting in the garage", Color.FromBytes(192, 57, 43)),

@@ -34,7 +34,7 @@ public sealed class MediaDemo : IDemo
         settings.FogDensity = 0.006f;
         settings.SkyColor = new Color(0.32f, 0.55f, 0.9f);
 
-        var bank = SoundBank.Default;
+        var bank = DemoMedia.Default;
         var spline = BuildRoad(scene);
         MeshRenderer.Add(scene.CreateObject("Ground"), Mesh.Box(600f, 0.2f, 600f), new Material(new Color(0.33f, 0.56f, 0.26f)))
             .Transform.Position = new Vector3(0, -0.6f, 60f);
@@ -127,7 +127,7 @@ public sealed class MediaDemo : IDemo
         return spline;
     }
 
-    static SceneObject BuildRider(Scene scene, SoundBank bank) => scene.Instantiate(new ObjectTemplate("Rider", root =>
+    static SceneObject BuildRider(Scene scene, DemoMedia bank) => scene.Instantiate(new ObjectTemplate("Rider", root =>
     {
         var model = root.Scene.CreateObject("Model", root.Transform);
         var body = root.Scene.CreateObject("Body", model.Transform);
@@ -141,18 +141,18 @@ public sealed class MediaDemo : IDemo
         var exhaust = root.Scene.CreateObject("Exhaust", model.Transform);
         exhaust.Transform.LocalPosition = new Vector3(0.35f, 0.6f, -1.3f);
         exhaust.Transform.LocalRotation = EngineMath.Euler(-10f, 180f, 0f);
-        ParticlePresets.ExhaustSmoke(exhaust.AddComponent<ParticleSystem>());
+        DemoMedia.Smoke(exhaust.AddComponent<ParticleSystem>());
         var dust = root.Scene.CreateObject("Dust", root.Transform);
         dust.Transform.LocalPosition = new Vector3(0f, 0.5f, -1.3f);
         dust.Transform.LocalRotation = EngineMath.Euler(-35f, 180f, 0f);
-        ParticlePresets.Dust(dust.AddComponent<ParticleSystem>()).Emission.RateOverTime = 8f;
+        DemoMedia.Dust(dust.AddComponent<ParticleSystem>()).Emission.RateOverTime = 8f;
 
         root.AddComponent<Animator>()
             .OnTrigger("Up", ClipLibrary.Wheelie("Model", degrees: 24f))
             .WhileBool("Roll", ClipLibrary.Roll("Model"));
 
         var engine = root.AddComponent<AudioSource>();
-        engine.Clip = bank.EngineLoop;
+        engine.Clip = bank.Hum;
         engine.Loop = true;
         engine.Volume = 0.45f;
         engine.PlayOnStart = true;
@@ -162,10 +162,10 @@ public sealed class MediaDemo : IDemo
     {
         var list = new List<ParticleSystem>();
         void Add(string name, Func<ParticleSystem, ParticleSystem> preset) => list.Add(preset(scene.CreateObject(name).AddComponent<ParticleSystem>()));
-        Add("Pow", ParticlePresets.Pow);
-        Add("Fireworks", ParticlePresets.Fireworks);
-        Add("Confetti", ParticlePresets.Confetti);
-        Add("Spikes", ParticlePresets.Spikes);
+        Add("Pow", DemoMedia.Burst);
+        Add("Fireworks", DemoMedia.Sparkle);
+        Add("Confetti", DemoMedia.Confetti);
+        Add("Spikes", DemoMedia.Shards);
         return list;
     }
 
@@ -237,7 +237,7 @@ public sealed class MediaDemo : IDemo
         public List<ParticleSystem> Effects = [];
         public Rider Rider = null!;
         public MusicInTurn Music = null!;
-        public SoundBank Bank = null!;
+        public DemoMedia Bank = null!;
         public Text Status = null!;
         int _camera, _shots;
         AudioSource? _sfx;
@@ -252,10 +252,10 @@ public sealed class MediaDemo : IDemo
                 for (var i = 0; i < Cameras.Length; i++) Cameras[i].Priority = i == _camera ? 1 : 0;
 
             _sfx ??= SceneObject.AddComponent<AudioSource>();
-            if (input.IsKeyPressed(Key.P)) Fire(0, Bank.ImpactThud);
-            if (input.IsKeyPressed(Key.F)) Fire(1, Bank.Fireworks[Scene.Random.Range(0, Bank.Fireworks.Count)]);
-            if (input.IsKeyPressed(Key.C)) Fire(2, Bank.MenuChime);
-            if (input.IsKeyPressed(Key.S)) Fire(3, Bank.ObstacleKnock);
+            if (input.IsKeyPressed(Key.P)) Fire(0, Bank.Thud);
+            if (input.IsKeyPressed(Key.F)) Fire(1, Bank.Pop);
+            if (input.IsKeyPressed(Key.C)) Fire(2, Bank.Chime);
+            if (input.IsKeyPressed(Key.S)) Fire(3, Bank.Knock);
             var animator = Rider.GetComponent<Animator>()!;
             if (input.IsKeyPressed(Key.U)) animator.SetTrigger(Up);
             animator.SetBool(Roll, input.IsKeyHeld(Key.R));

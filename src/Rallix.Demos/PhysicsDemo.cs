@@ -67,7 +67,7 @@ public sealed class PhysicsDemo : IDemo
         camera.FieldOfView = 60;
         cameraObject.AddComponent<Follow>().Target = bike.Transform;
 
-        if (context.Host is HeadlessHost headless) headless.Input.Throttle = ScriptedThrottle(scene);
+        if (context.Host is HeadlessHost headless) scene.CreateObject("scripted rider").AddComponent<ScriptedRider>().Input = headless.Input;
         Log.Info("physics demo: hold Space to ride, release to brake; the road ends at z {0}", RoadLength);
     }
 
@@ -96,7 +96,17 @@ public sealed class PhysicsDemo : IDemo
     internal static Vector3 StartPoint => RoadPoint(2) + new Vector3(0, 0.45f, 0);
 
     // without a keyboard: ride, brake for a second, ride on past the oil and off the end of the road
-    static Func<bool> ScriptedThrottle(Scene scene) => () => scene.Time.Time is < 4 or > 5;
+    /// <summary>Headless, Space is held except between 4 s and 5 s, so the bike rides, brakes and rides on.</summary>
+    sealed class ScriptedRider : Behaviour
+    {
+        public ScriptedInput Input = null!;
+
+        protected override void Update()
+        {
+            if (Scene.Time.Time is < 4 or > 5) Input.Hold(Key.Space);
+            else Input.Release(Key.Space);
+        }
+    }
 
     internal static Vector3 RoadPoint(float z) => new(8 * MathF.Sin(z / 60), 1.5f * MathF.Sin(z / 25), z);
 
@@ -176,7 +186,8 @@ public sealed class PhysicsDemo : IDemo
         protected override void FixedUpdate()
         {
             _steps++;
-            var throttle = Scene.Input.ThrottleHeld;
+            var input = Scene.Input;
+            var throttle = input.PointerHeld || input.IsKeyHeld(Key.Space) || input.IsButtonHeld(GamepadButton.A);
             var p = _body.Position;
             if (throttle != _wasThrottle) Log.Info("physics demo: {0} at z {1:F1}, {2:F1} m/s", throttle ? "throttle" : "brake", p.Z, _body.Velocity.Length());
             _wasThrottle = throttle;

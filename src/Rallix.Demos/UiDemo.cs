@@ -70,7 +70,7 @@ public sealed class UiDemo : IDemo
         dial.Type = ImageType.Filled;
         dial.FillMethod = FillMethod.Radial360;
         dial.DoFill(0f, 1.5f).From(1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        UiBuilder.CreateImage(dialBack.Transform, "DialIcon", Art.Play, Color.White, new Vector2(0.5f), new Vector2(8, 0), new Vector2(110, 110));
+        UiBuilder.CreateImage(dialBack.Transform, "DialIcon", Glyphs.Play, Color.White, new Vector2(0.5f), new Vector2(8, 0), new Vector2(110, 110));
 
         var preview = UiBuilder.CreateRect(p, "Preview", new Vector2(0, 0), new Vector2(330, 600), new Vector2(260, 220)).SceneObject.AddComponent<RawImage>();
         preview.Texture = PreviewTexture(scene);
@@ -85,10 +85,10 @@ public sealed class UiDemo : IDemo
         grid.CellSize = new Vector2(120, 120);
         grid.Spacing = new Vector2(20, 20);
         grid.ChildAlignment = TextAnchor.MiddleCenter;
-        Sprite[] icons = [Art.Play, Art.Replay, Art.MusicOn, Art.MusicOff, Art.Gear, Art.Lock, Art.Crown, Art.Star, Art.Check, Art.Close, Art.AdVideo, Art.BossSign];
+        Sprite[] icons = [Glyphs.Play, Glyphs.Check, Glyphs.Close, Glyphs.Star, Art.Circle, Art.Ring];
         foreach (var icon in icons)
         {
-            var tint = icon == Art.BossSign ? Color.White : Ink;
+            var tint = Ink;
             var cell = UiBuilder.CreateImage(glyphs.Transform, icon.Name, icon, tint, Vector2.Zero, Vector2.Zero, new Vector2(120, 120));
             cell.PreserveAspect = true;
         }
@@ -101,18 +101,18 @@ public sealed class UiDemo : IDemo
         {
             var color = i < 3 ? Green : i == 3 ? Orange : Color.FromBytes(120, 132, 160);
             var pill = UiBuilder.CreateImage(levels.Transform, "Level" + i, Art.Pill, color, Vector2.Zero, Vector2.Zero, new Vector2(140, 90));
-            if (i == 6) UiBuilder.CreateImage(pill.Transform, "Boss", Art.BossSign, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
-            else if (i < 3) UiBuilder.CreateImage(pill.Transform, "Mark", Art.Check, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+            if (i == 6) UiBuilder.CreateImage(pill.Transform, "Boss", Glyphs.Star, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
+            else if (i < 3) UiBuilder.CreateImage(pill.Transform, "Mark", Glyphs.Check, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
             else UiBuilder.CreateText(pill.Transform, "Number", i.ToString(CultureInfo.InvariantCulture), 52, new Vector2(0.5f), new Vector2(0, -2), new Vector2(120, 80)).Shadow = true;
         }
 
-        var music = UiBuilder.CreateIconButton(root, "Music", Art.MusicOn, Blue, new Vector2(0, 1), new Vector2(60, -60), new Vector2(170, 170));
+        var music = UiBuilder.CreateIconButton(root, "Music", Glyphs.Play, Blue, new Vector2(0, 1), new Vector2(60, -60), new Vector2(170, 170));
         var musicIcon = music.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
-        music.Clicked += () => musicIcon.Sprite = musicIcon.Sprite == Art.MusicOn ? Art.MusicOff : Art.MusicOn;
-        UiBuilder.CreateIconButton(root, "Settings", Art.Gear, Color.FromBytes(120, 132, 160), new Vector2(1, 1), new Vector2(-60, -60), new Vector2(170, 170));
+        music.Clicked += () => musicIcon.Sprite = musicIcon.Sprite == Glyphs.Play ? Glyphs.Close : Glyphs.Play;
+        UiBuilder.CreateIconButton(root, "Settings", Art.Ring, Color.FromBytes(120, 132, 160), new Vector2(1, 1), new Vector2(-60, -60), new Vector2(170, 170));
 
         var badge = UiBuilder.CreateImage(root, "DragBadge", Art.Circle, Orange, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(180, 180));
-        UiBuilder.CreateImage(badge.Transform, "Star", Art.Star, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110)).RaycastTarget = false;
+        UiBuilder.CreateImage(badge.Transform, "Star", Glyphs.Star, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110)).RaycastTarget = false;
         UiBuilder.CreateText(badge.Transform, "Hint", "drag me", 40, new Vector2(0.5f, 0), new Vector2(0, -60), new Vector2(300, 50)).Outline = true;
         badge.SceneObject.AddComponent<DragFollower>();
     }
@@ -169,6 +169,33 @@ public sealed class UiDemo : IDemo
         {
             Scene.Tweens().KillAll(Transform);
             Transform.DoScale(scale, 0.15f).SetEase(Ease.OutBack);
+        }
+    }
+
+    /// <summary>A few glyphs of the demo's own, drawn on the engine's sprite canvas.</summary>
+    static class Glyphs
+    {
+        public static readonly Sprite Play = Draw("play", c => c.Fill(p => ArtCanvas.Polygon(p, [new(96, 68), new(192, 128), new(96, 188)]) - 12, Color.White));
+        public static readonly Sprite Check = Draw("check", c =>
+            c.Fill(p => MathF.Min(ArtCanvas.Segment(p, new(56, 136), new(106, 186), 18), ArtCanvas.Segment(p, new(106, 186), new(204, 76), 18)), Color.White));
+        public static readonly Sprite Close = Draw("close", c =>
+            c.Fill(p => MathF.Min(ArtCanvas.Segment(p, new(72, 72), new(184, 184), 18), ArtCanvas.Segment(p, new(184, 72), new(72, 184), 18)), Color.White));
+        public static readonly Sprite Star = Draw("star", c =>
+        {
+            var pts = new Vector2[10];
+            for (var i = 0; i < 10; i++)
+            {
+                var angle = -MathF.PI / 2 + i * MathF.PI / 5;
+                pts[i] = new Vector2(128, 136) + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i % 2 == 0 ? 118f : 50f);
+            }
+            c.Fill(p => ArtCanvas.Polygon(p, pts) - 3, Color.White);
+        });
+
+        static Sprite Draw(string name, Action<ArtCanvas> draw)
+        {
+            var canvas = new ArtCanvas(256, 256);
+            draw(canvas);
+            return new Sprite(canvas.ToTexture(name), name: name);
         }
     }
 }

@@ -20,5 +20,11 @@ public sealed record DesktopOptions
     public string? Bike { get; init; }
     public bool Autopilot { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>The folder the screen gallery writes its pictures into.</summary>
+    public string? Screens { get; init; }
     public int? Frames { get; init; }
+    /// <summary>The culture named by --lang (its language replaces the system language for the run); null for the system's.</summary>
+    public string? Language { get; init; }
+    /// <summary>The analytics server named by --analytics; null leaves it to the settings (none by default).</summary>
+    public VuziRoru.Analytics.KindraAnalyticsSettings? Analytics { get; init; }
 }

@@ -21,9 +21,12 @@ public static class OptionParser
           --race N            start straight into level N
           --bike ID           ride the bike ID
           --autopilot         let the autopilot ride
+          --screens DIR       save a picture of every screen state into DIR, then quit
           --screenshot PATH   save a PNG of the screen after --frames frames (default 60) or on F12, then quit
           --frames N          stop after N frames
           --hidden            render in an invisible window (automated runs)
+          --lang CODE         show the game in language CODE (en, de, ...) instead of the system's
+          --analytics HOST:PORT  send analytics to the makers' analytics server (also "AnalyticsServer" in settings.json)
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -39,6 +42,7 @@ public static class OptionParser
         var o = new DesktopOptions();
         string? error = null;
         string? inline;
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -89,6 +93,20 @@ public static class OptionParser
                     if (!Value(ref i, out var path)) return (null, error);
                     o = o with { ScreenshotPath = path };
                     break;
+                case "--screens":
+                    if (!Value(ref i, out var screens)) return (null, error);
+                    o = o with { Screens = screens };
+                    break;
+                case "--lang":
+                    if (!Value(ref i, out var lang)) return (null, error);
+                    if (!TryParseLanguage(lang, out var culture)) { error = $"--lang expects a language code such as en or de, got '{lang}'"; return (null, error); }
+                    o = o with { Language = culture };
+                    break;
+                case "--analytics":
+                    if (!Value(ref i, out var server)) return (null, error);
+                    if (!VuziRoru.Analytics.KindraAnalyticsSettings.TryParse(server, out var analytics, out var why)) { error = $"--analytics: {why}"; return (null, error); }
+                    o = o with { Analytics = analytics };
+                    break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{args[i]}'" : $"unexpected argument '{args[i]}'";
                     return (null, error);
@@ -100,15 +118,40 @@ public static class OptionParser
             }
         }
         if (o.Races != null && !o.Headless) { error = "--races needs --headless"; return (null, error); }
+        if (o.Screens != null && o.Headless) { error = "--screens needs a window: it cannot be used with --headless"; return (null, error); }
+        if (o.Bike != null && o.Race == null) { error = "--bike needs --race"; return (null, error); }
         return (o, null);
 
         bool Value(ref int index, out string value)
         {
+            var option = inline != null ? args[index][..args[index].IndexOf('=')] : args[index];
+            if (!given.Add(option))
+            {
+                value = "";
+                error = $"{option} is given twice";
+                return false;
+            }
             if (inline != null) value = inline;
             else if (index + 1 < args.Count && !args[index + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++index];
             else value = "";
             if (value.Length > 0) return true;
-            error = $"{args[index]} needs a value";
+            error = $"{option} needs a value";
+            return false;
+        }
+    }
+
+    static bool TryParseLanguage(string code, out string cultureName)
+    {
+        cultureName = "";
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(code, predefinedOnly: true);
+            if (string.IsNullOrEmpty(culture.Name)) return false;
+            cultureName = culture.Name;
+            return true;
+        }
+        catch (CultureNotFoundException)
+        {
             return false;
         }
     }

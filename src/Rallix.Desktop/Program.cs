@@ -35,7 +35,7 @@ using var playerLog = PlayerLog.Open(dataDirectory);
 // development builds draw every road curve as a thin line
 Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
 
-if (options.Race != null)
+if (options.Screens != null)
 {
     InvalidOperationException? windowFailure = null;
     IHost OpenWindow(Engine.Scene.Scene s)
@@ -43,12 +43,23 @@ if (options.Race != null)
         try { return new WindowHost(s, WindowOptions()); }
         catch (InvalidOperationException e) { windowFailure = e; throw; }
     }
-    try { return RaceRunner.Run(options, OpenWindow); }
+    try { return ScreenGallery.Run(options, OpenWindow); }
     catch (InvalidOperationException e) when (e == windowFailure) { return NoWindow(e); }
 }
 
-// until the game exists every run shows a demo
-var demoName = options.Demo ?? "engine";
+if (options.Demo == null)
+{
+    InvalidOperationException? windowFailure = null;
+    IHost OpenWindow(Engine.Scene.Scene s)
+    {
+        try { return new WindowHost(s, WindowOptions()); }
+        catch (InvalidOperationException e) { windowFailure = e; throw; }
+    }
+    try { return GameRunner.Run(options, dataDirectory, OpenWindow); }
+    catch (InvalidOperationException e) when (e == windowFailure) { return NoWindow(e); }
+}
+
+var demoName = options.Demo;
 var demo = DemoCatalog.Find(demoName);
 if (demo == null)
 {
@@ -76,6 +87,7 @@ using (host)
 {
     demo.Setup(scene, new DemoContext(host, dataDirectory, options.Development, seed));
     host.Run();
+    if (host is WindowHost { ScreenshotFailed: true }) return ScreenshotFailed(options.ScreenshotPath!);
 }
 return 0;
 
@@ -91,6 +103,12 @@ WindowHostOptions WindowOptions()
         ScreenshotAfterFrames = options.Frames ?? 60,
         MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
     };
+}
+
+static int ScreenshotFailed(string path)
+{
+    Console.Error.WriteLine($"Rallix: the screenshot {path} could not be written.");
+    return 1;
 }
 
 static int NoWindow(InvalidOperationException e)

@@ -19,6 +19,7 @@ public static class DeterminismScenario
         var scene = new Scene(seed: 7) { ThrowOnCallbackException = true };
         var host = new HeadlessHost(scene, 0.02f);
         DragPatch.Entries = 0;
+        Rider.Deliveries = 0;
         using var world = scene.Physics();
         var road = scene.CreateObject("road").AddComponent<MeshCollider>();
         Ribbon(road, segments: 250, length: 500, width: 8);
@@ -59,6 +60,8 @@ public static class DeterminismScenario
             data.AddRange([p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z, w.X, w.Y, w.Z, b.Drag]);
             data.Add(b.GetComponent<Rider>()!.Contacts);
         }
+        data.Add(Rider.Deliveries);
+        data.Add(Rider.Deliveries >> 32);
         var bytes = new byte[data.Count * 4];
         Buffer.BlockCopy(data.ToArray(), 0, bytes, 0, bytes.Length);
         var least = bikes.Min(b => b.Position.Z);
@@ -89,6 +92,15 @@ public static class DeterminismScenario
 
     sealed class Rider : Behaviour
     {
+        [ThreadStatic] public static long Deliveries;
+
+        // string.GetHashCode differs between processes by design
+        static long Fnv(string text)
+        {
+            var h = 14695981039346656037UL;
+            foreach (var c in text) h = (h ^ c) * 1099511628211UL;
+            return (long)h;
+        }
         public float Force;
         public int Contacts;
 
@@ -105,6 +117,8 @@ public static class DeterminismScenario
         protected override void OnCollisionEnter(Collision collision)
         {
             Contacts++;
+            // the order the callbacks arrive in, within a step as well as across steps, goes into the hash
+            Deliveries = Deliveries * 31 + Fnv(SceneObject.Name + ">" + collision.Other.Name + ":" + collision.OtherCollider?.GetType().Name);
             collision.OtherBody?.AddRelativeForce(collision.Impulse * 10);
         }
     }

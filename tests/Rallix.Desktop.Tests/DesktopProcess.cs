@@ -8,7 +8,8 @@ internal static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 90, Action? whileRunning = null)
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 90, Action? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Rallix.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -20,6 +21,7 @@ internal static class DesktopProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         using var p = Process.Start(psi)!;
         var output = new StringBuilder();
         var error = new StringBuilder();

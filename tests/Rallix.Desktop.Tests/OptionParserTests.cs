@@ -46,9 +46,30 @@ public class OptionParserTests
     [InlineData("exclude each other", "--fullscreen", "--windowed")]
     [InlineData("--races needs --headless", "--races", "2")]
     [InlineData("--dev takes no value", "--dev=1")]
+    [InlineData("--data-dir needs a value", "--data-dir", "")]
+    [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--bike needs --race", "--bike", "viper")]
+    [InlineData("--race is given twice", "--race", "2", "--race", "3")]
+    [InlineData("--race is given twice", "--race=2", "--race", "3")]
     public void Bad_options_are_named_in_the_message(string message, params string[] args)
     {
         Assert.Null(OptionParser.Parse(args, out var error));
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("de", "de")]
+    [InlineData("fr-FR", "fr-FR")]
+    [InlineData("EN", "en")]
+    public void Lang_names_a_known_culture(string code, string expected) =>
+        Assert.Equal(expected, OptionParser.Parse(["--lang", code], out _)!.Language);
+
+    [Theory]
+    [InlineData("qq-nowhere")]
+    [InlineData("english")]
+    public void Lang_refuses_what_is_not_a_language_code(string code)
+    {
+        Assert.Null(OptionParser.Parse(["--lang", code], out var error));
+        Assert.Contains("--lang expects a language code", error);
     }
 }

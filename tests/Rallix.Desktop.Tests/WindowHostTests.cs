@@ -38,6 +38,36 @@ public class WindowHostTests(VirtualScreen screen)
         finally { dir.Delete(true); }
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("rallix-noshot-");
+        try
+        {
+            // a folder cannot be made inside a device file, whoever runs the test
+            var run = DesktopProcess.Run(["--demo", "engine", "--screenshot", "/dev/null/shot.png", "--frames", "5", "--hidden", "--data-dir", dir.FullName], screen.Display);
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}");
+            Assert.Contains("the screenshot /dev/null/shot.png could not be written", run.Error);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
+    public void A_sound_device_that_does_not_keep_time_counts_as_none()
+    {
+        // an ALSA null sink takes sound as fast as it is mixed: its mixing thread would spin and stall the frames
+        var home = Directory.CreateTempSubdirectory("rallix-null-sound-");
+        try
+        {
+            File.WriteAllText(Path.Combine(home.FullName, ".asoundrc"), "pcm.!default { type null }\n");
+            var run = DesktopProcess.Run(["--demo", "engine", "--frames", "5", "--data-dir", home.FullName], screen.Display,
+                environment: new Dictionary<string, string> { ["HOME"] = home.FullName });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+            Assert.Contains("faster than it could play them", run.Error);
+        }
+        finally { home.Delete(true); }
+    }
+
     [WindowFact(NeedsXdotool = true)]
     public void Alt_enter_switches_to_full_screen_and_keeps_a_portrait_picture()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Raylib_cs;
@@ -6,12 +8,22 @@ namespace Engine.Audio;
 
 /// <summary>
 /// The process's sound output. Opened once by a windowed host; headless runs never open it. Without a ready
-/// device every source stays silent but keeps its playing state as if it sounded.
+/// device every source stays silent but keeps its playing state as if it sounded. A device that takes sound faster
+/// than it could play it (a null sink) counts as none: its mixing thread would spin a core and hold the mixer's lock
+/// against the frame loop.
 /// </summary>
 public static class AudioDevice
 {
+    /// <summary>How long the opened device is watched for pacing, in milliseconds.</summary>
+    const int PacingProbeMs = 30;
+    /// <summary>A device that mixed more than this many times real time during the probe is not paced.</summary>
+    const double UnpacedFactor = 4;
+    /// <summary>Frames a paced device may take at once to fill its buffer (a tenth of a second at 48 kHz).</summary>
+    const long BufferAllowance = 4800;
+
     static readonly object Gate = new();
     static bool _opened, _reported;
+    static long _mixedFrames;
 
     /// <summary>True once a device was opened and reported ready.</summary>
     public static bool IsReady { get; private set; }
@@ -27,11 +39,36 @@ public static class AudioDevice
             Raylib.InitAudioDevice();
             IsReady = Raylib.IsAudioDeviceReady();
             _reported = true;
-            if (IsReady) Log.Info("Audio: output device ready.");
+            if (IsReady && !KeepsTime(out var mixed, out var ms))
+            {
+                Raylib.CloseAudioDevice();
+                IsReady = false;
+                Log.Info("Audio: the sound device took {0} frames in {1:0} ms, faster than it could play them (a null sink?); sounds are silent.", mixed, ms);
+            }
+            else if (IsReady) Log.Info("Audio: output device ready.");
             else Log.Info("Audio: no sound device; sounds are silent.");
             return IsReady;
         }
     }
+
+    // counts what the device mixes for a moment: a sound card takes about real time plus its buffer
+    static unsafe bool KeepsTime(out long mixed, out double milliseconds)
+    {
+        Interlocked.Exchange(ref _mixedFrames, 0);
+        var clock = Stopwatch.StartNew();
+        Raylib.AttachAudioMixedProcessor(&CountMixed);
+        Thread.Sleep(PacingProbeMs);
+        Raylib.DetachAudioMixedProcessor(&CountMixed);
+        milliseconds = clock.Elapsed.TotalMilliseconds;
+        mixed = Interlocked.Read(ref _mixedFrames);
+        return mixed <= BufferAllowance + UnpacedFactor * milliseconds / 1000 * DeviceRate;
+    }
+
+    /// <summary>The rate the device mixes at (raylib's default).</summary>
+    const int DeviceRate = 48000;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static unsafe void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref _mixedFrames, frames);
 
     /// <summary>Says once per process that audio is silent because no device was opened (headless runs).</summary>
     internal static void ReportIfSilent()

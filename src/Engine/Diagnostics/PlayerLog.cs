@@ -14,15 +14,21 @@ public sealed class PlayerLog : IDisposable
     public const int KeptRuns = 3;
 
     readonly object _gate = new();
+    readonly TextWriter _standardError;
     StreamWriter? _writer;
     IDisposable? _sink;
 
-    PlayerLog(string path, StreamWriter? writer)
+    PlayerLog(string path, StreamWriter? writer, TextWriter? standardError = null)
     {
         FilePath = path;
         _writer = writer;
+        _standardError = standardError ?? Console.Error;
         if (writer != null) _sink = Log.AddSink(Write);
     }
+
+    /// <summary>A log writing to <paramref name="stream"/>, telling <paramref name="standardError"/> when the file stops taking lines.</summary>
+    internal static PlayerLog OpenOn(string path, Stream stream, TextWriter standardError) =>
+        new(path, new StreamWriter(stream) { AutoFlush = true }, standardError);
 
     public string FilePath { get; }
 
@@ -78,8 +84,19 @@ public sealed class PlayerLog : IDisposable
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
-                // a full disk must not take the game down with it; stderr still has the lines
+                // a full disk must not take the game down with it; said once on stderr, which is all that is left
+                var broken = _writer;
                 _writer = null;
+                try
+                {
+                    broken.Dispose();
+                }
+                catch (IOException) { }
+                try
+                {
+                    _standardError.WriteLine($"[warn] Log: cannot write {FilePath} ({e.Message}); logging to stderr only");
+                }
+                catch (IOException) { }
             }
         }
     }

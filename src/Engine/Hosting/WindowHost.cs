@@ -20,6 +20,7 @@ public sealed class WindowHost : IHost, IInputSource
     readonly WindowInput _input = new();
     bool _open, _paused, _hadFocus, _toggleFullscreen, _screenshotKey;
     int _appliedFps = int.MinValue;
+    Task<bool>? _screenshot;
     long _frames;
 
     /// <exception cref="InvalidOperationException">Another window is already open, or there is no display to open one on.</exception>
@@ -53,8 +54,13 @@ public sealed class WindowHost : IHost, IInputSource
     public bool IsHeadless => false;
     public bool QuitRequested { get; set; }
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>Whether the requested screenshot (<see cref="WindowHostOptions.ScreenshotPath"/>) was taken and could not be written.</summary>
+    public bool ScreenshotFailed => _screenshot is { IsCompleted: true, Result: false };
     /// <summary>Frames run so far.</summary>
     public long FrameCount => _frames;
+
+    /// <summary>Raised on the frame loop's thread once each frame has been drawn and handed to the screen.</summary>
+    public event Action? FrameEnded;
 
     /// <summary>Switches between the window and borderless full screen after the current frame.</summary>
     public void ToggleFullscreen() => _toggleFullscreen = true;
@@ -70,7 +76,7 @@ public sealed class WindowHost : IHost, IInputSource
             TrackFocus();
             UpdateScreenSize();
             // the first frame has no measured length yet
-            var dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            var dt = _options.FixedFrameTime > 0 ? _options.FixedFrameTime : first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
             Raylib.BeginDrawing();
             // bars: clear the whole window, then draw the frame into the picture
@@ -78,10 +84,11 @@ public sealed class WindowHost : IHost, IInputSource
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             ScreenViewport.Restore();
             var shot = _options.ScreenshotPath != null && (_frames + 1 == _options.ScreenshotAfterFrames || _screenshotKey);
-            if (shot) _ = ScreenCapture.Capture(Scene, _options.ScreenshotPath!);
+            if (shot) _screenshot = ScreenCapture.Capture(Scene, _options.ScreenshotPath!);
             Scene.RunFrame(dt);
             Raylib.EndDrawing();
             _frames++;
+            FrameEnded?.Invoke();
             if (shot || (_options.MaxFrames > 0 && _frames >= _options.MaxFrames)) QuitRequested = true;
             if (_toggleFullscreen)
             {

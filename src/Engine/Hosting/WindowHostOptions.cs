@@ -26,6 +26,11 @@ public sealed record WindowHostOptions
     /// </summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotAfterFrames { get; init; } = 60;
+    /// <summary>
+    /// When positive, every frame advances game time by this many seconds whatever the wall clock says (benchmarks
+    /// and pictures that must match run to run); combine with no frame cap to measure what a frame costs.
+    /// </summary>
+    public float FixedFrameTime { get; init; }
     /// <summary>Run stops after this many frames when positive.</summary>
     public long MaxFrames { get; init; }
 }

@@ -34,8 +34,6 @@ public sealed class InputState
     public bool IsButtonHeld(GamepadButton b) => _pad[(int)b];
     public bool IsButtonPressed(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
 
-    /// <summary>Any of Space, the pointer or gamepad A is held: the one-button throttle.</summary>
-    public bool ThrottleHeld => _pointer || IsKeyHeld(Key.Space) || IsButtonHeld(GamepadButton.A);
 
     /// <summary>Sources call this before writing the new frame's values.</summary>
     public void BeginPoll()

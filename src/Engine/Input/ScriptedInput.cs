@@ -13,7 +13,6 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
-    public Func<bool>? Throttle { get; set; }
 
     public void Hold(Key key) => _held.Add(key);
     public void Release(Key key) => _held.Remove(key);
@@ -28,6 +27,6 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in AllKeys) state.SetKey(k, _held.Contains(k));
         foreach (var b in AllButtons) state.SetButton(b, _buttons.Contains(b));
         while (_taps.TryDequeue(out var k)) state.LatchPress(k);
-        state.SetPointer(PointerPosition, PointerHeld || (Throttle?.Invoke() ?? false));
+        state.SetPointer(PointerPosition, PointerHeld);
     }
 }

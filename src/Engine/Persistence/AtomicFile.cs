@@ -1,18 +1,22 @@
 using System.Runtime.InteropServices;
+using Engine.Diagnostics;
 
 namespace Engine.Persistence;
 
 /// <summary>
 /// Whole-file writes that a crash or a kill cannot tear: the bytes go to a temporary file in the same
 /// folder, are flushed to disk, and the temporary file is renamed over the target, so the target always
-/// holds either the old or the new content. The old content can be kept as a backup beside it.
+/// holds either the old or the new content. The old content can be kept as a backup beside it, which is
+/// itself only ever replaced by a rename, so a kill never leaves the target without one.
 /// </summary>
 internal static class AtomicFile
 {
     public static string TempPath(string path) => path + ".tmp";
     public static string BackupPath(string path) => path + ".bak";
+    static string BackupTempPath(string path) => path + ".bak.tmp";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>.</summary>
+    /// <remarks>A folder standing where the target, its temporary file or its backup must go is moved aside first.</remarks>
     /// <exception cref="IOException">The disk refused the write; the target is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission; the target is untouched.</exception>
     public static void Write(string path, ReadOnlySpan<byte> bytes, bool keepBackup)
@@ -20,6 +24,8 @@ internal static class AtomicFile
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(directory);
         var temp = TempPath(path);
+        ClearFolderObstacle(temp);
+        ClearFolderObstacle(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -27,9 +33,8 @@ internal static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            // Replace hard-links the old target as the backup before the rename, so the target never goes missing
-            if (keepBackup && File.Exists(path)) File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
-            else File.Move(temp, path, overwrite: true);
+            if (keepBackup && File.Exists(path)) ReplaceBackup(path);
+            File.Move(temp, path, overwrite: true);
         }
         catch
         {
@@ -39,20 +44,46 @@ internal static class AtomicFile
         SyncDirectory(directory);
     }
 
-    /// <summary>Renames a damaged file out of the way (never deletes it); returns the new path, or null when that failed.</summary>
+    // The new backup is made whole under a name of its own and renamed over the old one: unlinking the old
+    // backup first (as File.Replace does) leaves none at all when the process dies in between.
+    static void ReplaceBackup(string path)
+    {
+        var backup = BackupPath(path);
+        var staging = BackupTempPath(path);
+        ClearFolderObstacle(backup);
+        ClearFolderObstacle(staging);
+        TryDeleteFile(staging);
+        // a hard link costs no copy and holds the old content after the target is renamed over
+        if (OperatingSystem.IsWindows() || link(path, staging) != 0) File.Copy(path, staging, overwrite: true);
+        File.Move(staging, backup, overwrite: true);
+    }
+
+    /// <summary>Moves a folder that stands where a file must be written out of the way, with one warning.</summary>
+    /// <exception cref="IOException">The folder could not be moved; the message names it.</exception>
+    static void ClearFolderObstacle(string path)
+    {
+        if (!Directory.Exists(path)) return;
+        var movedTo = MoveAside(path)
+            ?? throw new IOException($"a folder named {Path.GetFileName(path)} stands where the file must go and could not be moved aside");
+        Log.Warning("Files: a folder named {0} stood where a file must go; it was moved to {1}", path, Path.GetFileName(movedTo));
+    }
+
+    /// <summary>Renames a damaged file (or a folder in the way) out of the way, never deleting it; returns the new path, or null when that failed.</summary>
     public static string? MoveAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var isFolder = Directory.Exists(path);
         for (var n = 0; n < 100; n++)
         {
             var target = n == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
-            if (File.Exists(target)) continue;
+            if (Path.Exists(target)) continue;
             try
             {
-                File.Move(path, target);
+                if (isFolder) Directory.Move(path, target);
+                else File.Move(path, target);
                 return target;
             }
-            catch (IOException) when (File.Exists(target)) { }
+            catch (IOException) when (Path.Exists(target)) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
         return null;
@@ -79,6 +110,9 @@ internal static class AtomicFile
 
     [DllImport("libc", SetLastError = true)]
     static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string created);
 
     [DllImport("libc", SetLastError = true)]
     static extern int fsync(int fd);

@@ -7,7 +7,8 @@ namespace Engine.Persistence;
 /// The preference store kept in one JSON file. Reads and writes touch memory only; <see cref="Save"/>
 /// writes the whole store atomically (see <see cref="AtomicFile"/>) and keeps the previous good file as
 /// <c>FILE.bak</c>. A damaged file is moved aside as <c>FILE.corrupt-STAMP</c> (never deleted), then the
-/// backup is read, else the store starts empty; either way one warning line says what happened.
+/// backup is read, else the store starts empty; either way one warning line says what happened. A missing
+/// file with a backup beside it is restored from the backup the same way.
 /// </summary>
 /// <remarks>Thread safe, though the game uses it from the main thread only.</remarks>
 public sealed class PreferenceStore : IPreferenceStore
@@ -16,6 +17,8 @@ public sealed class PreferenceStore : IPreferenceStore
     public const string DefaultFileName = "prefs.json";
 
     const int FormatVersion = 1;
+    /// <summary>A store file beyond this is treated as damaged: a real one holds a few kilobytes, and reading a huge one would exhaust memory.</summary>
+    const long MaxFileBytes = 16 * 1024 * 1024;
     readonly object _gate = new();
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
@@ -116,9 +119,14 @@ public sealed class PreferenceStore : IPreferenceStore
     void Load()
     {
         var (values, fault) = Read(FilePath);
+        if (values != null)
+        {
+            Replace(values);
+            return;
+        }
         if (fault == null)
         {
-            if (values != null) Replace(values);
+            RestoreMissingFromBackup();
             return;
         }
         var movedTo = AtomicFile.MoveAside(FilePath);
@@ -135,6 +143,23 @@ public sealed class PreferenceStore : IPreferenceStore
         Log.Warning("Preferences: {0} is unreadable ({1}) and was {2}; {3}, starting empty", FilePath, fault, aside, why);
     }
 
+    // A lost main file with a good backup beside it is the same loss as a damaged one: the backup is
+    // the player's last good state, and the next save would otherwise overwrite it with an empty store.
+    void RestoreMissingFromBackup()
+    {
+        var (backup, backupFault) = Read(BackupPath);
+        if (backup != null)
+        {
+            Replace(backup);
+            Log.Warning("Preferences: {0} is missing; the backup was restored", FilePath);
+            return;
+        }
+        if (backupFault == null) return;
+        var movedTo = AtomicFile.MoveAside(BackupPath);
+        Log.Warning("Preferences: {0} is missing and its backup is unreadable ({1}); the backup was {2}, starting empty", FilePath, backupFault,
+            movedTo != null ? "moved to " + Path.GetFileName(movedTo) : "left in place");
+    }
+
     void Replace(Dictionary<string, object> values)
     {
         _values.Clear();
@@ -148,6 +173,8 @@ public sealed class PreferenceStore : IPreferenceStore
         try
         {
             if (!File.Exists(path)) return (null, null);
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) return (null, $"the file is {length} bytes, beyond the {MaxFileBytes} allowed");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -12,17 +12,46 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<long, int> _pairCounts = [];
     readonly Dictionary<long, int> _newPairIndex = [];
     readonly List<NewContact> _newContacts = [];
-    readonly List<(int Contact, Arbiter? Arbiter)> _newArbiters = [];
+    readonly List<NewArbiter> _newArbiters = [];
+    int _sortedArbiters;
     readonly List<long> _keyBuffer = [];
+    readonly Comparison<NewArbiter> _arbiterOrder;
+    readonly Collision _collision = new(null!, null, Vector3.Zero);
 
     struct NewContact
     {
+        public long PairKey;
         public BodyRecord A, B;
         public Collider? ColliderA, ColliderB;
+        /// <summary>The shape pair the colliders come from: the least of the pair's arbiters begun in this step.</summary>
+        public ShapeKey Shapes;
         public Vector3 ImpulseOnA;
     }
 
+    struct NewArbiter
+    {
+        public int Contact;
+        public ShapeKey Shapes;
+        public Arbiter? Arbiter;
+    }
+
+    /// <summary>A pair of library shape ids, the smaller first; ids follow creation order, so they are the same in every process.</summary>
+    readonly record struct ShapeKey(ulong Low, ulong High) : IComparable<ShapeKey>
+    {
+        public static ShapeKey Of(ulong a, ulong b) => a < b ? new(a, b) : new(b, a);
+        public int CompareTo(ShapeKey other) => Low != other.Low ? Low.CompareTo(other.Low) : High.CompareTo(other.High);
+    }
+
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    int CompareArbiters(NewArbiter x, NewArbiter y)
+    {
+        var byPair = _newContacts[x.Contact].PairKey.CompareTo(_newContacts[y.Contact].PairKey);
+        return byPair != 0 ? byPair : x.Shapes.CompareTo(y.Shapes);
+    }
+
+    static int ComparePairs(NewContact x, NewContact y) => x.PairKey.CompareTo(y.PairKey);
+    static readonly Comparison<NewContact> PairOrder = ComparePairs;
 
     /// <summary>Called inside the library step when two shapes start touching.</summary>
     internal void OnContactBegin(Arbiter arbiter)
@@ -31,15 +60,36 @@ public sealed partial class PhysicsWorld
         var key = PairKey(a.Id, b.Id);
         _pairCounts.TryGetValue(key, out var count);
         _pairCounts[key] = count + 1;
+        ref var data = ref arbiter.Handle.Data;
+        var shapes = ShapeKey.Of(data.Key.Key1, data.Key.Key2);
         if (count == 0)
         {
-            ref var data = ref arbiter.Handle.Data;
-            var ca = a.Static ?? a.ColliderOf(data.Key.Key1) ?? a.ColliderOf(data.Key.Key2);
-            var cb = b.Static ?? b.ColliderOf(data.Key.Key2) ?? b.ColliderOf(data.Key.Key1);
             _newPairIndex[key] = _newContacts.Count;
-            _newContacts.Add(new NewContact { A = a, B = b, ColliderA = ca, ColliderB = cb });
+            _newContacts.Add(new NewContact { PairKey = key, A = a, B = b, Shapes = shapes });
+            TakeColliders(_newContacts.Count - 1, arbiter);
         }
-        if (_newPairIndex.TryGetValue(key, out var index)) _newArbiters.Add((index, arbiter));
+        else if (_newPairIndex.TryGetValue(key, out var begun) && shapes.CompareTo(_newContacts[begun].Shapes) < 0)
+        {
+            // the library begins a pair's shape contacts in an order of its own: the colliders come from the least shape pair
+            var contact = _newContacts[begun];
+            contact.Shapes = shapes;
+            _newContacts[begun] = contact;
+            TakeColliders(begun, arbiter);
+        }
+        if (_newPairIndex.TryGetValue(key, out var index)) _newArbiters.Add(new NewArbiter { Contact = index, Shapes = shapes, Arbiter = arbiter });
+    }
+
+    void TakeColliders(int index, Arbiter arbiter)
+    {
+        var contact = _newContacts[index];
+        ref var data = ref arbiter.Handle.Data;
+        BodyRecord a = contact.A, b = contact.B;
+        // the arbiter's bodies may come in either order relative to the pair's
+        var first = arbiter.Body1 == a.J ? data.Key.Key1 : data.Key.Key2;
+        var second = arbiter.Body1 == a.J ? data.Key.Key2 : data.Key.Key1;
+        contact.ColliderA = a.Static ?? a.ColliderOf(first) ?? a.ColliderOf(second);
+        contact.ColliderB = b.Static ?? b.ColliderOf(second) ?? b.ColliderOf(first);
+        _newContacts[index] = contact;
     }
 
     internal void OnContactEnd(Arbiter arbiter)
@@ -49,7 +99,12 @@ public sealed partial class PhysicsWorld
         if (!_pairCounts.TryGetValue(key, out var count)) return;
         if (count <= 1) _pairCounts.Remove(key); else _pairCounts[key] = count - 1;
         for (var i = 0; i < _newArbiters.Count; i++)
-            if (_newArbiters[i].Arbiter == arbiter) _newArbiters[i] = (_newArbiters[i].Contact, null);
+        {
+            if (_newArbiters[i].Arbiter != arbiter) continue;
+            var ended = _newArbiters[i];
+            ended.Arbiter = null;
+            _newArbiters[i] = ended;
+        }
     }
 
     /// <summary>Forgets the contacts of a body leaving the world (the library reports no end for them).</summary>
@@ -65,9 +120,15 @@ public sealed partial class PhysicsWorld
     // with sub-steps each contact holds only its last sub-step's impulse, so the total is gathered here
     void OnPostSubStep(Jitter2.TimeStep step)
     {
+        // summed in an order of our own: float sums taken in the library's order would differ between processes
+        if (_sortedArbiters != _newArbiters.Count)
+        {
+            _newArbiters.Sort(_arbiterOrder);
+            _sortedArbiters = _newArbiters.Count;
+        }
         for (var i = 0; i < _newArbiters.Count; i++)
         {
-            var (index, arbiter) = _newArbiters[i];
+            var (index, arbiter) = (_newArbiters[i].Contact, _newArbiters[i].Arbiter);
             if (arbiter == null) continue;
             var sum = SumImpulse(arbiter);
             var contact = _newContacts[index];
@@ -90,6 +151,8 @@ public sealed partial class PhysicsWorld
 
     void DeliverCollisions()
     {
+        // by pair key, an order of the engine's own: the library's pair set iterates in a per-process hash order
+        _newContacts.Sort(PairOrder);
         for (var i = 0; i < _newContacts.Count; i++)
         {
             var c = _newContacts[i];
@@ -102,15 +165,14 @@ public sealed partial class PhysicsWorld
 
     void Send(SceneObject target, SceneObject other, Collider? otherCollider, Vector3 impulse, RigidBody? otherBody)
     {
-        // made only when someone listens, so contacts nobody handles cost no allocation
-        Collision? collision = null;
         var components = target.Components;
         var count = components.Count;
         for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || !HandlesCollisions(b.GetType())) continue;
-            collision ??= new Collision(other, otherCollider, impulse, otherBody);
-            Invoke(b, collision, static (x, e) => x.OnCollisionEnter(e));
+            // one record for every delivery, filled afresh for each handler: a handler may not keep it
+            _collision.Set(other, otherCollider, impulse, otherBody);
+            Invoke(b, _collision, static (x, e) => x.OnCollisionEnter(e));
         }
     }
 
@@ -140,6 +202,7 @@ public sealed partial class PhysicsWorld
         _newContacts.Clear();
         _newPairIndex.Clear();
         _newArbiters.Clear();
+        _sortedArbiters = 0;
         _enters.Clear();
         _exits.Clear();
     }

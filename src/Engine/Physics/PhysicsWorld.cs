@@ -13,7 +13,9 @@ namespace Engine.Physics;
 /// <remarks>
 /// A step is single-threaded and deterministic: the same scene and inputs give the same poses to the bit, in any process.
 /// Collision and trigger callbacks are queued during the step and delivered after it, on the main thread, in a
-/// fixed order: collisions in the order the contacts began, then trigger enters, then trigger exits.
+/// fixed order of the engine's own, the same in every process: collisions by the pair of object ids (each pair's
+/// colliders and impulse taken from its shape pairs in id order), then trigger enters, then trigger exits, each by
+/// trigger and collider ids.
 /// Triggers report solid colliders of other objects (never another trigger) on layers that collide. Static and
 /// kinematic bodies and sleeping ones all enter and leave triggers; only a trigger on a kinematic body ignores static
 /// colliders, as kinematic and static bodies never touch each other.
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _world.NarrowPhaseFilter = _filter;
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMasks, uint.MaxValue);
+        _arbiterOrder = CompareArbiters;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }

@@ -18,6 +18,9 @@ public sealed class Material
     /// <summary>The id of "_Fill".</summary>
     public static readonly int FillId = PropertyToId("_Fill");
 
+    /// <summary>The id of "_MainTex", the main texture, whose offset <see cref="SetTextureOffset"/> sets.</summary>
+    public static readonly int MainTexId = PropertyToId("_MainTex");
+
     readonly Dictionary<int, float> _floats = [];
 
     public Material(EColor color) => Color = color;
@@ -43,6 +46,14 @@ public sealed class Material
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         return Ids.GetOrAdd(name, static _ => Interlocked.Increment(ref _nextId));
+    }
+
+    /// <summary>Sets the uv offset of the texture property <paramref name="id"/>; only the main texture has one.</summary>
+    /// <exception cref="ArgumentException"><paramref name="id"/> is not <see cref="MainTexId"/>.</exception>
+    public void SetTextureOffset(int id, Vector2 offset)
+    {
+        if (id != MainTexId) throw new ArgumentException($"Property id {id} is not a texture of this material; use Material.MainTexId.", nameof(id));
+        TextureOffset = offset;
     }
 
     public void SetFloat(int id, float value) => _floats[id] = value;

@@ -47,6 +47,8 @@ public sealed partial class SceneRenderer : IRenderSystem
             if (camera.TargetTexture is { } rt)
             {
                 Raylib.BeginTextureMode(GpuTextures.GetTarget(rt));
+                // the picture's clip rect would cut a texture wider or taller than the window
+                Rlgl.DisableScissorTest();
                 DrawCamera(camera, (float)rt.Width / rt.Height, clearColorAlways: true);
                 Raylib.EndTextureMode();
                 ScreenViewport.Restore();
@@ -71,6 +73,7 @@ public sealed partial class SceneRenderer : IRenderSystem
         LitShader.EnsureLoaded();
         Collect();
         Raylib.BeginTextureMode(GpuTextures.GetTarget(target));
+        Rlgl.DisableScissorTest();
         DrawPass(settings, view, (float)target.Width / target.Height, near, far, true, background, false);
         Raylib.EndTextureMode();
         ScreenViewport.Restore();
@@ -140,28 +143,31 @@ public sealed partial class SceneRenderer : IRenderSystem
         LitShader.BeginPass(settings, view.Position);
         if (sky) DrawSky(view, far);
         var frustum = new Frustum(view, aspect, near, far);
-        foreach (var r in _meshes) DrawRenderer(r, view, frustum);
+        var fogReach = Frustum.FogReach(settings.FogDensity);
+        foreach (var r in _meshes) DrawRenderer(r, view, frustum, fogReach);
         for (var i = 0; i < _drawables.Count; i++)
             if (view.Sees(_drawableLayers[i])) _drawables[i].Draw(view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawShadows(settings, view, frustum);
-        foreach (var r in _transparent) DrawRenderer(r, view, frustum);
+        foreach (var r in _transparent) DrawRenderer(r, view, frustum, fogReach);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         RaylibConversion.End3D();
     }
 
-    void DrawRenderer(MeshRenderer r, in RenderView view, in Frustum frustum)
+    void DrawRenderer(MeshRenderer r, in RenderView view, in Frustum frustum, float fogReach)
     {
         if (!view.Sees(r.SceneObject.Layer)) return;
         var parts = GpuMeshes.Get(r.Mesh!);
         var world = r.Transform.LocalToWorldMatrix;
         var scale = MaxScale(world);
+        var fogCulls = r.CullInFog && r.Material!.Fogged;
         for (var p = 0; p < parts.Meshes.Length; p++)
         {
             var centre = Vector3.Transform(parts.Centres[p], world);
-            if (!frustum.Sees(centre, parts.Radii[p] * scale)) continue;
+            var radius = parts.Radii[p] * scale;
+            if (!frustum.Sees(centre, radius) || (fogCulls && frustum.Beyond(centre, radius, fogReach))) continue;
             LitShader.Draw(parts.Meshes[p], r.Material!, world);
             DrawCallsLastFrame++;
         }

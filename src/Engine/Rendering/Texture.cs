@@ -30,6 +30,9 @@ public class Texture
 
     public void MarkDirty() => Version++;
 
+    /// <summary>Frees the GPU copy now (a texture that is drawn again is uploaded again); nothing without one.</summary>
+    public void Release() => GpuTextures.Release(this);
+
     /// <summary>The GPU side, owned by the renderer's texture cache.</summary>
     internal object? Gpu;
     internal int GpuVersion = -1;

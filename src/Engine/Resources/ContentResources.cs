@@ -10,6 +10,9 @@ namespace Engine.Resources;
 /// </summary>
 public sealed class ContentResources : IResources
 {
+    /// <summary>The largest content file read, in bytes; the shipped files hold well under 100 kB.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     readonly Scene.Scene? _scene;
 
@@ -35,7 +38,7 @@ public sealed class ContentResources : IResources
     {
         ArgumentNullException.ThrowIfNull(name);
         lock (_registered) if (_registered.ContainsKey(name)) return true;
-        return File.Exists(PathOf(name)) || File.Exists(PathOf(JsonFileName(name)));
+        return IsInside(name) && (File.Exists(PathOf(name)) || File.Exists(PathOf(JsonFileName(name))));
     }
 
     /// <exception cref="ContentException">The file is missing or unreadable.</exception>
@@ -45,6 +48,9 @@ public sealed class ContentResources : IResources
         var path = PathOf(name);
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+                throw new ContentException($"Content file {Display(name)} is {length} bytes; content files may hold at most {MaxFileBytes}.");
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -115,7 +121,14 @@ public sealed class ContentResources : IResources
         return Load<T>(name);
     }
 
-    string PathOf(string name) => Path.Combine(ContentDirectory, name);
+    // names come from content files too: none may reach outside the content folder
+    string PathOf(string name) =>
+        IsInside(name) ? Path.GetFullPath(Path.Combine(ContentDirectory, name))
+            : throw new ContentException($"Content name \"{name}\" leads outside the content folder {ContentDirectory}.");
+
+    bool IsInside(string name) =>
+        Path.GetFullPath(Path.Combine(ContentDirectory, name))
+            .StartsWith(ContentDirectory.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     static string JsonFileName(string name) => Path.HasExtension(name) ? name : name + ".json";
 

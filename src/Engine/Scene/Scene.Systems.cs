@@ -3,22 +3,24 @@ namespace Engine.Scene;
 public sealed partial class Scene
 {
     readonly List<object> _systems = [];
-    readonly List<IPointerEventSystem> _pointerSystems = [];
-    readonly List<IPhysicsSystem> _physicsSystems = [];
-    readonly List<IFrameSystem> _frameSystems = [];
-    readonly List<ILateSystem> _lateSystems = [];
-    readonly List<IRenderSystem> _renderSystems = [];
+    // the stage lists are replaced, never changed in place: a system first used during a stage (a sound started by a
+    // tween's callback) must not disturb that stage's loop; it joins from the next frame
+    List<IPointerEventSystem> _pointerSystems = [];
+    List<IPhysicsSystem> _physicsSystems = [];
+    List<IFrameSystem> _frameSystems = [];
+    List<ILateSystem> _lateSystems = [];
+    List<IRenderSystem> _renderSystems = [];
 
-    /// <summary>Adds an engine system; it joins every frame stage whose interface it implements.</summary>
+    /// <summary>Adds an engine system; it joins every frame stage whose interface it implements (from the next pass of a stage under way).</summary>
     public T AddSystem<T>(T system) where T : class
     {
         if (_systems.Contains(system)) return system;
         _systems.Add(system);
-        if (system is IPointerEventSystem p) _pointerSystems.Add(p);
-        if (system is IPhysicsSystem ph) _physicsSystems.Add(ph);
-        if (system is IFrameSystem f) { _frameSystems.Add(f); _frameSystems.Sort((a, b) => a.FrameOrder.CompareTo(b.FrameOrder)); }
-        if (system is ILateSystem l) { _lateSystems.Add(l); _lateSystems.Sort((a, b) => a.LateOrder.CompareTo(b.LateOrder)); }
-        if (system is IRenderSystem r) { _renderSystems.Add(r); _renderSystems.Sort((a, b) => a.RenderOrder.CompareTo(b.RenderOrder)); }
+        if (system is IPointerEventSystem p) _pointerSystems = [.. _pointerSystems, p];
+        if (system is IPhysicsSystem ph) _physicsSystems = [.. _physicsSystems, ph];
+        if (system is IFrameSystem f) _frameSystems = [.. _frameSystems.Append(f).OrderBy(s => s.FrameOrder)];
+        if (system is ILateSystem l) _lateSystems = [.. _lateSystems.Append(l).OrderBy(s => s.LateOrder)];
+        if (system is IRenderSystem r) _renderSystems = [.. _renderSystems.Append(r).OrderBy(s => s.RenderOrder)];
         return system;
     }
 

@@ -22,7 +22,10 @@ public sealed class ApplicationInfo
     }
 
     /// <summary>Facts with the version taken from the entry assembly's informational version (else its version, else "0.0.0").</summary>
-    public static ApplicationInfo FromEntryAssembly(string identifier, bool developmentFlag = false)
+    /// <param name="identifier">The application's reverse-domain identifier.</param>
+    /// <param name="developmentFlag">Set by <c>--dev</c>.</param>
+    /// <param name="culture">The user's culture (for example from <c>--lang</c>); the system's when null.</param>
+    public static ApplicationInfo FromEntryAssembly(string identifier, bool developmentFlag = false, CultureInfo? culture = null)
     {
         var assembly = Assembly.GetEntryAssembly();
         var version = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -31,7 +34,7 @@ public sealed class ApplicationInfo
         // drop the source-revision suffix the SDK appends ("1.2.0+abc123")
         var plus = version.IndexOf('+');
         if (plus > 0) version = version[..plus];
-        return new ApplicationInfo(identifier, version, developmentFlag);
+        return new ApplicationInfo(identifier, version, developmentFlag, culture);
     }
 
     public string Identifier { get; }

@@ -75,8 +75,10 @@ public sealed class EngineAnalytics : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+                using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
                 var end = stream.Seek(0, SeekOrigin.End);
+                // a tail cut by a crash (a half line, NUL bytes) would swallow the first event appended to it
+                if (end > 0 && !EndsWithNewLine(stream)) text.Insert(0, '\n');
                 try
                 {
                     stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
@@ -99,6 +101,14 @@ public sealed class EngineAnalytics : IDisposable
                 return AnalyticsResult.WriteFailed;
             }
         }
+    }
+
+    static bool EndsWithNewLine(FileStream stream)
+    {
+        stream.Seek(-1, SeekOrigin.End);
+        var last = stream.ReadByte();
+        stream.Seek(0, SeekOrigin.End);
+        return last == '\n';
     }
 
     string Format(string name, IEnumerable<KeyValuePair<string, object>>? parameters)

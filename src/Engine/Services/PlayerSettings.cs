@@ -7,11 +7,14 @@ namespace Engine.Services;
 
 /// <summary>
 /// The player's settings, kept in <c>settings.json</c> in the data directory. A damaged file is moved
-/// aside and the defaults are used, with one warning; a value out of its range is replaced by its default.
+/// aside and the defaults are used, with one warning; a field that does not read, or a value out of its range,
+/// is replaced by its default while the other fields are kept.
 /// </summary>
 public sealed class PlayerSettings
 {
     public const string DefaultFileName = "settings.json";
+    /// <summary>A settings file beyond this many bytes is moved aside unread: a real one holds a few hundred.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     static readonly JsonSerializerOptions Options = new()
     {
@@ -32,6 +35,8 @@ public sealed class PlayerSettings
     public bool Notifications { get; set; } = true;
     public bool FullScreen { get; set; }
     public QualityLevel Quality { get; set; } = QualityLevel.High;
+    /// <summary>The makers' analytics server as "HOST:PORT"; null or empty (the default) sends no analytics anywhere.</summary>
+    public string? AnalyticsServer { get; set; }
 
     /// <summary>The file these settings are saved to; set by <see cref="Load"/>.</summary>
     [JsonIgnore]
@@ -68,33 +73,69 @@ public sealed class PlayerSettings
 
     static PlayerSettings? ReadOrNull(string filePath)
     {
-        string text;
+        byte[] bytes;
+        string? fault = null;
         try
         {
             if (!File.Exists(filePath)) return null;
-            text = File.ReadAllText(filePath);
+            var length = new FileInfo(filePath).Length;
+            if (length > MaxFileBytes) fault = $"{length} bytes, beyond the {MaxFileBytes} allowed";
+            bytes = fault == null ? File.ReadAllBytes(filePath) : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Settings: cannot read {0} ({1}); using the defaults", filePath, e.Message);
             return null;
         }
-        string fault;
+        PlayerSettings? read = null;
+        if (fault == null) (read, fault) = Parse(bytes);
+        if (fault == null) return read;
+        // the player's text is kept beside the file the next save rewrites
+        var movedTo = AtomicFile.MoveAside(filePath);
+        Log.Warning("Settings: {0} is unreadable ({1}); {2}, {3}", filePath, fault,
+            movedTo != null ? "moved to " + Path.GetFileName(movedTo) : "it could not be moved aside",
+            read == null ? "using the defaults" : "the other settings are kept");
+        return read;
+    }
+
+    /// <summary>The settings in <paramref name="bytes"/>, field by field: a field that does not read keeps its default and is named in the fault.</summary>
+    static (PlayerSettings? Read, string? Fault) Parse(byte[] bytes)
+    {
+        JsonDocument doc;
         try
         {
-            var read = JsonSerializer.Deserialize<PlayerSettings>(text, Options);
-            if (read != null) return read;
-            fault = "it holds null";
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
-            fault = $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}";
+            return (null, $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}");
         }
-        var movedTo = AtomicFile.MoveAside(filePath);
-        Log.Warning("Settings: {0} is unreadable ({1}); {2}, using the defaults", filePath, fault,
-            movedTo != null ? "moved to " + Path.GetFileName(movedTo) : "it could not be moved aside");
-        return null;
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "it holds no object");
+            var settings = new PlayerSettings();
+            List<string>? wrong = null;
+            foreach (var field in doc.RootElement.EnumerateObject())
+            {
+                var property = Fields.FirstOrDefault(p => p.Name == field.Name);
+                if (property == null) continue;
+                try
+                {
+                    var value = field.Value.Deserialize(property.PropertyType, Options);
+                    if (value == null && property.PropertyType.IsValueType) throw new JsonException("null");
+                    property.SetValue(settings, value);
+                }
+                catch (JsonException)
+                {
+                    (wrong ??= []).Add(field.Name);
+                }
+            }
+            return (settings, wrong == null ? null : "unreadable " + string.Join(", ", wrong));
+        }
     }
+
+    static readonly System.Reflection.PropertyInfo[] Fields = [.. typeof(PlayerSettings).GetProperties()
+        .Where(p => p.CanWrite && !Attribute.IsDefined(p, typeof(JsonIgnoreAttribute)))];
 
     void Sanitize()
     {

@@ -8,7 +8,7 @@ namespace Engine.Ui;
 /// A small CPU raster for generated art: shapes are given as signed distance functions in pixels (negative
 /// inside), so every edge gets exact one-pixel anti-aliasing at any size.
 /// </summary>
-internal sealed class ArtCanvas
+public sealed class ArtCanvas
 {
     readonly float[] _rgba;
 

@@ -9,8 +9,8 @@ namespace Engine.Ui;
 /// out every canvas, ray-casts the pointer and delivers pointer enter and exit, down, up, click, begin drag (after
 /// <see cref="DragThreshold"/> pixels), drag and end drag to the handler interfaces of the topmost hit object,
 /// or of its nearest ancestor that has one. Disabled behaviours and inactive objects receive nothing.
-/// Arrow keys, the d-pad or the left stick (y down, as on screen) move a <see cref="Selected"/> focus between <see cref="Selectable"/>s; Enter or
-/// gamepad A clicks the focused one, so every menu works without a mouse.
+/// Arrow keys, the d-pad or the left stick (y down, as on screen) move a <see cref="Selected"/> focus between <see cref="Selectable"/>s, Tab
+/// (Shift+Tab backwards) walks them in reading order; Enter, Space or gamepad A clicks the focused one, so every menu works without a mouse.
 /// </summary>
 public sealed class EventSystem : IPointerEventSystem
 {
@@ -232,10 +232,17 @@ public sealed class EventSystem : IPointerEventSystem
             CollectSelectables();
             Selected = Selected == null ? First() : Nearest(Selected, dir) ?? Selected;
         }
-        if (Selected != null && (input.IsKeyPressed(Key.Enter) || input.IsButtonPressed(GamepadButton.A)))
+        else if (input.IsKeyPressed(Key.Tab))
+        {
+            CollectSelectables();
+            Selected = Step(Selected, input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift) ? -1 : 1);
+        }
+        // Space presses only a control that has the focus: with none (in a race) it stays the throttle
+        if (Selected != null && (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) || input.IsButtonPressed(GamepadButton.A)))
         {
             // the press belongs to the focused control; no later reader in this frame sees it
             input.Consume(Key.Enter);
+            input.Consume(Key.Space);
             var center = Selected.RectTransform.WorldRect.Center;
             var data = new PointerEventData(this, _scene.Time.FrameCount, center, Vector2.Zero, center) { PressTarget = Selected.SceneObject, FromNavigation = true };
             Selected.Flash();
@@ -266,6 +273,24 @@ public sealed class EventSystem : IPointerEventSystem
             if (score < bestScore) { best = s; bestScore = score; }
         }
         return best;
+    }
+
+    /// <summary>The next control in reading order (rows top to bottom, each left to right) after <paramref name="from"/>, wrapping;
+    /// the first (or, backwards, the last) when nothing has the focus.</summary>
+    Selectable? Step(Selectable? from, int direction)
+    {
+        if (_selectables.Count == 0) return null;
+        _selectables.Sort(static (a, b) => ReadingOrder(a).CompareTo(ReadingOrder(b)));
+        var at = from == null ? -1 : _selectables.IndexOf(from);
+        if (at < 0) return direction > 0 ? _selectables[0] : _selectables[^1];
+        return _selectables[((at + direction) % _selectables.Count + _selectables.Count) % _selectables.Count];
+
+        // a row is a band 40 pixels tall, so controls side by side with slightly different centres share it
+        static (int Row, float X) ReadingOrder(Selectable s)
+        {
+            var c = s.RectTransform.WorldRect.Center;
+            return ((int)MathF.Floor(c.Y / 40f), c.X);
+        }
     }
 
     /// <summary>The control whose centre lies most directly in <paramref name="dir"/>; sideways distance counts double.</summary>

@@ -17,6 +17,7 @@ public sealed class FontLibrary
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Dictionary<int, Font> _fonts = [];
+    readonly Dictionary<int, Dictionary<int, float>?> _advances = [];
     readonly string _pattern;
     readonly string? _file;
     string? _path;
@@ -47,12 +48,64 @@ public sealed class FontLibrary
     public static float Spacing(float pixelSize) => pixelSize * 0.02f;
 
     /// <summary>Width and height in pixels of one line of <paramref name="text"/> at <paramref name="pixelSize"/>.</summary>
-    /// <remarks>Without a window the width is estimated at 0.6 of the size per character.</remarks>
+    /// <remarks>Without a window the TTF's own glyph advances are read (no GPU needed), so a headless layout equals the
+    /// window's; only without a TTF is the width estimated, at 0.6 of the size per character.</remarks>
     public Vector2 Measure(string text, float pixelSize)
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return Vector2.Zero;
-        if (!Raylib.IsWindowReady()) return new Vector2(text.Length * pixelSize * 0.6f, pixelSize);
-        return Raylib.MeasureTextEx(Get(pixelSize), text, pixelSize, Spacing(pixelSize));
+        if (Raylib.IsWindowReady()) return Raylib.MeasureTextEx(Get(pixelSize), text, pixelSize, Spacing(pixelSize));
+        var size = SizeFor(pixelSize);
+        if (Advances(size) is not { } advances) return new Vector2(text.Length * pixelSize * 0.6f, pixelSize);
+        // the same sum as the window's measure: advances at the rasterised size, scaled, plus the letter spacing between
+        var width = 0f;
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            count++;
+            width += advances.TryGetValue(rune.Value, out var a) ? a : advances.GetValueOrDefault('?');
+        }
+        return new Vector2(width * (pixelSize / size) + (count - 1) * Spacing(pixelSize), pixelSize);
+    }
+
+    /// <summary>The advance of every glyph at <paramref name="size"/> pixels, read from the TTF on the CPU; null without one.</summary>
+    unsafe Dictionary<int, float>? Advances(int size)
+    {
+        if (_advances.TryGetValue(size, out var known)) return known;
+        Resolve();
+        Dictionary<int, float>? advances = null;
+        if (_path != null)
+        {
+            try
+            {
+                var data = File.ReadAllBytes(_path);
+                fixed (byte* file = data)
+                fixed (int* codepoints = Codepoints)
+                {
+                    var glyphs = Raylib.LoadFontData(file, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+                    if (glyphs != null)
+                    {
+                        advances = [];
+                        for (var i = 0; i < Codepoints.Length; i++)
+                        {
+                            var g = glyphs[i];
+                            // a glyph without an advance is measured by its picture, as the window's measure does
+                            advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
+                        }
+                        Raylib.UnloadFontData(glyphs, Codepoints.Length);
+                    }
+                }
+            }
+            catch (IOException e) { WarnOnce($"could not read '{_path}': {e.Message}"); }
+        }
+        _advances[size] = advances;
+        return advances;
+    }
+
+    static int SizeFor(float pixelSize)
+    {
+        foreach (var s in Sizes)
+            if (s >= pixelSize) return s;
+        return Sizes[^1];
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (screen pixels).</summary>
@@ -75,9 +128,7 @@ public sealed class FontLibrary
     /// <summary>The font rasterised at the smallest size not below <paramref name="pixelSize"/> (the largest as a cap).</summary>
     internal Font Get(float pixelSize)
     {
-        var size = Sizes[^1];
-        foreach (var s in Sizes)
-            if (s >= pixelSize) { size = s; break; }
+        var size = SizeFor(pixelSize);
         if (_fonts.TryGetValue(size, out var font)) return font;
         font = Load(size);
         _fonts[size] = font;

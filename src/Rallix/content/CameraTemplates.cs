@@ -4,6 +4,7 @@ using Engine.Math;
 using Engine.Rendering;
 using Engine.Scene;
 using Rallix.Race;
+using VuziRoru.Ui;
 
 namespace Rallix.Content;
 
@@ -13,8 +14,6 @@ public static class CameraTemplates
     public const string CameraKey = "Camera";
     public const string PreviewCameraKey = "Ui3dCamera";
     public const string RigKey = "VirtualCameras";
-    /// <summary>The child of the preview camera's root where preview models are placed.</summary>
-    public const string PreviewStageName = "Stage";
     /// <summary>Size of the preview camera's render texture, pixels.</summary>
     public const int PreviewSize = 512;
 
@@ -26,25 +25,25 @@ public static class CameraTemplates
         camera.FieldOfView = 62f;
         camera.FarClip = 1500f;
         // the 3D previews live on their own layer, seen only by the preview camera
-        camera.CullingMask = ~(1 << BikeTemplates.PreviewLayer | 1 << BikeIcons.SilhouetteLayer);
+        camera.CullingMask = ~(1 << BikeTemplates.PreviewLayer | 1 << BikeIcons.SilhouetteLayer | 1 << Ui3DObjectsView.Layer);
         root.AddComponent<CameraBrain>();
     });
 
-    /// <summary>A camera that draws the preview layer into a render texture, looking at its root from the front.</summary>
+    /// <summary>The camera of the 3D previews, on the template's root: it sees only the preview layer and frames a bike placed at the
+    /// origin (both are moved by the same offset when placed). The texture is replaced by the view that places it.</summary>
     public static ObjectTemplate PreviewCamera() => new(PreviewCameraKey, root =>
     {
-        root.Transform.LocalPosition = new Vector3(0, -400, 0);
-        // preview models go under the stage, which the eye looks at from the front
-        root.Scene.CreateObject(PreviewStageName, root.Transform);
-        var eye = root.Scene.CreateObject("Eye", root.Transform);
-        eye.Transform.LocalPosition = new Vector3(0, 0.9f, 3.6f);
-        eye.Transform.LocalRotation = EngineMath.LookRotation(new Vector3(0, -0.9f, -3.6f));
-        var camera = eye.AddComponent<Camera>();
+        var eye = new Vector3(3.7f, 1.6f, -4.7f);
+        root.Transform.LocalPosition = eye;
+        root.Transform.LocalRotation = EngineMath.LookRotation(new Vector3(0, 0.05f, 0) - eye);
+        var camera = root.AddComponent<Camera>();
         camera.TargetTexture = new RenderTexture(PreviewSize, PreviewSize);
-        camera.CullingMask = 1 << BikeTemplates.PreviewLayer;
+        camera.CullingMask = 1 << Ui3DObjectsView.Layer;
         camera.ClearColor = new Color(0, 0, 0, 0);
+        camera.ShowSky = false;
         camera.Depth = -10;
-        camera.FieldOfView = 34f;
+        camera.FieldOfView = 30f;
+        camera.FarClip = 40f;
     });
 
     /// <summary>The race-camera rig: a chase camera behind the bike and a high one above it.</summary>

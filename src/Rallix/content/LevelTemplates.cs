@@ -17,18 +17,15 @@ public static class LevelTemplates
     public static ObjectTemplate Build(LevelFile level, RaceSounds sounds)
     {
         // the meshes are made once, on the first placement, and shared by every copy
-        var meshes = new Lazy<(RoadSurface Road, Mesh Scenery)>(() => (RoadSurface.Build(level), BakeScenery(level)));
+        var meshes = new Lazy<(RoadSurface Road, SceneryTiles Scenery)>(() =>
+        {
+            var road = RoadSurface.Build(level);
+            return (road, SceneryTiles.Bake(level, road));
+        });
         return new ObjectTemplate(level.Id, root => BuildLevel(root, level, meshes.Value.Road, meshes.Value.Scenery, sounds));
     }
 
-    static Mesh BakeScenery(LevelFile level)
-    {
-        var m = new MeshCombiner();
-        foreach (var s in level.Scenery) SceneryBaker.Add(m, s, level.Theme);
-        return m.Build("scenery");
-    }
-
-    static void BuildLevel(SceneObject root, LevelFile level, RoadSurface road, Mesh scenery, RaceSounds sounds)
+    static void BuildLevel(SceneObject root, LevelFile level, RoadSurface road, SceneryTiles scenery, RaceSounds sounds)
     {
         var scene = root.Scene;
         var theme = level.Theme;
@@ -54,7 +51,9 @@ public static class LevelTemplates
         }
 
         var surface = scene.CreateObject("Road", root.Transform);
-        MeshRenderer.Add(surface, road.Visual, new Material(Color.White) { Name = "road" });
+        var roadMaterial = new Material(Color.White) { Name = "road" };
+        for (var t = 0; t < road.Tiles.Count; t++)
+            MeshRenderer.Add(scene.CreateObject($"Road Tile {t}", surface.Transform), road.Tiles[t], roadMaterial).CullInFog = true;
         var collider = surface.AddComponent<MeshCollider>();
         collider.SetTriangles(road.Collider.Positions.ToArray(), road.Collider.Indices.ToArray());
         collider.Material = Asphalt;
@@ -78,7 +77,13 @@ public static class LevelTemplates
         ground.Transform.LocalPosition = new Vector3((first.X + last.X) / 2, level.GroundHeight, (first.Z + last.Z) / 2);
         ground.Transform.LocalScale = new Vector3(3000, 1, 3000);
         MeshRenderer.Add(ground, Mesh.Quad(1f), new Material(Palette.Hex(theme.Ground)) { Name = "ground" });
-        MeshRenderer.Add(scene.CreateObject("Scenery", root.Transform), scenery, new Material(Color.White) { Name = "scenery" });
+        var sceneryObject = scene.CreateObject("Scenery", root.Transform);
+        var sceneryMaterial = new Material(Color.White) { Name = "scenery" };
+        for (var t = 0; t < scenery.Tiles.Count; t++)
+            if (scenery.Tiles[t] is { } tile)
+                MeshRenderer.Add(scene.CreateObject($"Scenery Tile {t}", sceneryObject.Transform), tile, sceneryMaterial).CullInFog = true;
+        // the mountains stand beyond the fog on purpose, as pale shapes against the sky: never fog-culled
+        if (scenery.Far != null) MeshRenderer.Add(scene.CreateObject("Far Scenery", sceneryObject.Transform), scenery.Far, sceneryMaterial);
 
         var links = root.AddComponent<LevelLinks>();
         links.StartPoints = grid;

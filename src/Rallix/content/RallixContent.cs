@@ -56,7 +56,8 @@ public sealed class RallixContent
         return content;
     }
 
-    /// <summary>Adds the templates the race requests: "PoliceCar", "Crown", "Ui3dCamera", "Camera" and the camera rig.</summary>
+    /// <summary>Adds the templates the race requests ("PoliceCar", "Crown", "Ui3dCamera", "Camera" and the camera rig), the UI canvas
+    /// and the six windows.</summary>
     public static void RegisterTemplates(TemplateDb db, RaceSounds sounds)
     {
         db.Entries.Add(new TemplateData(PoliceCarTemplate.Key, PoliceCarTemplate.Create(sounds)));
@@ -64,5 +65,6 @@ public sealed class RallixContent
         db.Entries.Add(new TemplateData(CameraTemplates.PreviewCameraKey, CameraTemplates.PreviewCamera()));
         db.Entries.Add(new TemplateData(CameraTemplates.CameraKey, CameraTemplates.MainCamera()));
         db.Entries.Add(new TemplateData(CameraTemplates.RigKey, CameraTemplates.Rig()));
+        Ui.WindowTemplates.Register(db, sounds);
     }
 }

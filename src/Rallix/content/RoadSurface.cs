@@ -8,18 +8,23 @@ using Rallix.Race;
 namespace Rallix.Content;
 
 /// <summary>
-/// The road of a level as meshes: the drivable surface (also its collider), and the look on top of it: kerbs,
-/// centre dashes, side skirts and the start and finish markings. No barriers: a bike can ride off either edge.
+/// The road of a level as meshes: the drivable surface (also its collider, in one piece), and the look on top of it:
+/// kerbs, centre dashes, side skirts and the start and finish markings, cut into tiles of <see cref="TileLength"/>
+/// along the road so the renderer draws only the tiles in view. No barriers: a bike can ride off either edge.
 /// </summary>
 internal sealed class RoadSurface
 {
     const float SampleSpacing = 2f;
+    /// <summary>Road length per visual tile, in metres; the level's scenery is tiled to match.</summary>
+    public const float TileLength = 100f;
+    const int SamplesPerTile = (int)(TileLength / SampleSpacing);
     const float KerbWidth = 0.7f;
     const float KerbLength = 3f;
     const float SkirtDepth = 0.9f;
 
     public required Mesh Collider { get; init; }
-    public required Mesh Visual { get; init; }
+    /// <summary>The look, one mesh per <see cref="TileLength"/> of road from the start.</summary>
+    public required IReadOnlyList<Mesh> Tiles { get; init; }
     /// <summary>Centre-line samples with their horizontal right vectors.</summary>
     public required List<(Vector3 Position, Vector3 Right, float Distance)> Samples { get; init; }
 
@@ -29,8 +34,11 @@ internal sealed class RoadSurface
         var spline = SplineHelper.CreateSpline([.. level.AllRoadPoints()]);
         var length = spline.Length;
         var samples = new List<(Vector3, Vector3, float)>();
-        for (var d = 0f; ; d += SampleSpacing)
+        // bounded by a count: a float distance summed step by step stops growing on a long enough road
+        var last = (int)System.Math.Ceiling(length / SampleSpacing);
+        for (var k = 0; k <= last; k++)
         {
+            var d = k * SampleSpacing;
             var at = d >= length ? 1d : spline.Travel(0, d);
             var s = spline.Evaluate(at);
             var f = new Vector3(s.Forward.X, 0, s.Forward.Z);
@@ -42,7 +50,8 @@ internal sealed class RoadSurface
 
         var half = level.RoadWidth / 2;
         var surface = new MeshBuilder();
-        var look = new MeshBuilder();
+        var tiles = new MeshBuilder[TileOf(samples.Count - 2) + 1];
+        for (var t = 0; t < tiles.Length; t++) tiles[t] = new MeshBuilder();
         var road = Palette.Hex(theme.Road);
         var edge = Palette.Hex(theme.RoadEdge);
         var accent = Palette.Hex(theme.Accent);
@@ -52,6 +61,7 @@ internal sealed class RoadSurface
         {
             var (p0, r0, d0) = samples[i];
             var (p1, r1, _) = samples[i + 1];
+            var look = tiles[TileOf(i)];
             Strip(surface, p0, r0, p1, r1, -half, half, 0, null);
             // asphalt shading varies a little along the road so distance reads
             var shade = 0.94f + 0.06f * MathF.Sin(d0 * 0.37f);
@@ -65,9 +75,31 @@ internal sealed class RoadSurface
         }
         // start line just behind the grid, chequered finish line under the gate
         var gate = level.Finish.Gate.Position;
-        Checker(look, samples, 8f, half, Palette.Hex("#F4F4F4"), Palette.Hex("#F4F4F4"));
-        Checker(look, samples, NearestDistance(samples, gate), half, Palette.Hex("#111111"), Palette.Hex("#F4F4F4"));
-        return new RoadSurface { Collider = surface.Build("road collider"), Visual = look.Build("road"), Samples = samples };
+        Checker(tiles, samples, 8f, half, Palette.Hex("#F4F4F4"), Palette.Hex("#F4F4F4"));
+        Checker(tiles, samples, NearestDistance(samples, gate), half, Palette.Hex("#111111"), Palette.Hex("#F4F4F4"));
+        return new RoadSurface
+        {
+            Collider = surface.Build("road collider"),
+            Tiles = [.. tiles.Select((b, t) => b.Build($"road tile {t}"))],
+            Samples = samples,
+        };
+    }
+
+    /// <summary>The tile that holds the road segment starting at sample <paramref name="sample"/>.</summary>
+    public static int TileOf(int sample) => System.Math.Max(sample, 0) / SamplesPerTile;
+
+    /// <summary>The tile of the road sample nearest to <paramref name="p"/> across the ground (height ignored).</summary>
+    public int NearestTile(Vector3 p)
+    {
+        var best = 0;
+        var bestD = float.MaxValue;
+        for (var i = 0; i < Samples.Count; i++)
+        {
+            var d = Samples[i].Position - p;
+            var flat = d.X * d.X + d.Z * d.Z;
+            if (flat < bestD) { bestD = flat; best = i; }
+        }
+        return System.Math.Min(TileOf(best), Tiles.Count - 1);
     }
 
     static float NearestDistance(List<(Vector3 Position, Vector3 Right, float Distance)> samples, Vector3 p)
@@ -82,9 +114,10 @@ internal sealed class RoadSurface
         return best;
     }
 
-    static void Checker(MeshBuilder b, List<(Vector3 Position, Vector3 Right, float Distance)> samples, float distance, float half, Color a, Color c)
+    static void Checker(MeshBuilder[] tiles, List<(Vector3 Position, Vector3 Right, float Distance)> samples, float distance, float half, Color a, Color c)
     {
         var i = System.Math.Clamp((int)(distance / SampleSpacing), 0, samples.Count - 2);
+        var b = tiles[TileOf(i)];
         var (p0, r0, _) = samples[i];
         var (p1, _, _) = samples[i + 1];
         var forward = EngineMath.Normalized(p1 - p0);

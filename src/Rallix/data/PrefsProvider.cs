@@ -22,7 +22,7 @@ public sealed class PrefsProvider
     {
         ArgumentNullException.ThrowIfNull(bikeProvider);
         ArgumentNullException.ThrowIfNull(levelProvider);
-        _userData = new PrefsPropertyObject<UserData>(store, Key);
+        _userData = new PrefsPropertyObject<UserData>(store, Key, record => record.FindFault());
         _levelCount = levelProvider.GetAllData().Count;
         var record = _userData.Value;
         if (bikeProvider.GetData(record.CurrentBike) != null) return;

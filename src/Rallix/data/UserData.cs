@@ -17,6 +17,15 @@ public sealed class UserData
     /// <summary>How much the bots' difficulty is currently lowered.</summary>
     public float LevelSimplifier;
 
+    /// <summary>What makes a parsed record unusable (a null list or entry, bikes owned but none ridden); null when it is sound.</summary>
+    public string? FindFault()
+    {
+        if (OpenedBikes == null) return "OpenedBikes is null";
+        if (OpenedBikes.Contains(null!)) return "OpenedBikes holds a null entry";
+        if (CurrentBike == null && OpenedBikes.Count > 0) return "CurrentBike is null while bikes are opened";
+        return null;
+    }
+
     /// <summary>Marks an opened bike bought and rides it; a closed bike (no entry) cannot be bought. Does not write the record.</summary>
     public void BuyBike(string bikeId)
     {

@@ -14,6 +14,9 @@ public sealed class BrokeWeight : Behaviour
     /// <summary>The intact weight.</summary>
     public List<Collider> weightBase { get; set; } = [];
 
+    // the pieces leave the weight's hierarchy when it breaks, so the level's removal no longer reaches them
+    readonly List<SceneObject> _detached = [];
+
     protected override void Awake()
     {
         foreach (var part in weightParts) part.SceneObject.SetActive(false);
@@ -30,9 +33,17 @@ public sealed class BrokeWeight : Behaviour
             part.SceneObject.SetActive(true);
             part.IsKinematic = false;
         }
+        foreach (var child in Transform.Children) _detached.Add(child.SceneObject);
         Transform.DetachChildren();
         Invoke(nameof(Dispose), DisposeDelay);
         foreach (var c in weightBase) c.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Takes the pieces it let go of along when the weight (with its level) is removed.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var piece in _detached) Scene.Destroy(piece);
+        _detached.Clear();
     }
 
     /// <summary>Hides every fragment (called by name 5 s after a break).</summary>

@@ -17,6 +17,8 @@ public sealed class GameFacade : IDisposable
 {
     public const string PoliceTemplateKey = "PoliceCar";
     public const int PoliceCarsPerBossLevel = 2;
+    /// <summary>Physics steps between two samples of the player's speed (0.2 s at the game's step).</summary>
+    public const int SpeedSampleSteps = 10;
 
     readonly ITemplateProvider _templateProvider;
     readonly UserData _userData;
@@ -28,6 +30,8 @@ public sealed class GameFacade : IDisposable
     readonly CrownView _crownView;
     readonly List<PoliceBot> _policeBots = [];
     VirtualCameras _virtualCameras = null!;
+    readonly List<float> _speedSamples = [];
+    int _steps;
 
     public GameFacade(ITemplateProvider templateProvider, UserData userData, BikeProvider bikeProvider, LevelLinks levelLinks, LevelData levelData)
     {
@@ -49,6 +53,9 @@ public sealed class GameFacade : IDisposable
     public float CurrentProgress => _player.Progress;
     /// <summary>The player's forward speed over its top speed (the HUD's gauge).</summary>
     public float NormalizedSpeed => _player.NormalizedSpeed;
+    /// <summary>The player's <see cref="NormalizedSpeed"/> every <see cref="SpeedSampleSteps"/> physics steps from the first
+    /// step until the result is decided, oldest first.</summary>
+    public IReadOnlyList<float> SpeedSamples => _speedSamples;
     /// <summary>The level's finish effects, played by the result screen on a finish.</summary>
     public ParticleSystem[] FinishFx => _levelLinks.FinishParticleSystems;
     public LevelData LevelData => _levelData;
@@ -114,6 +121,7 @@ public sealed class GameFacade : IDisposable
         var playerProgress = _player.Progress;
         foreach (var bot in _bots) bot.FixedUpdate(RaceRules.RubberBand(bot.Progress, playerProgress));
         _player.UpdateBikePhysics(inputButtonPushed && !_player.Fell);
+        if (GameResult == GameResult.Undefined && _steps++ % SpeedSampleSteps == 0) _speedSamples.Add(_player.NormalizedSpeed);
         _crownView.UpdateView(_player, _bots);
         foreach (var police in _policeBots) police.FixedUpdate();
     }

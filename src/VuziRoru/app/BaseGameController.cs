@@ -18,7 +18,7 @@ public abstract class BaseGameController : IGameApplication
     readonly IAnalyticsService _analyticsService;
 
     /// <summary>Stores the collaborators, installs a <see cref="PlugGameState"/> and creates the "Updater" driver
-    /// in <paramref name="scene"/>. A derived controller then sets its first state and calls its Initialize itself.</summary>
+    /// in <paramref name="scene"/>, timed by the scene's real-time clock. A derived controller then sets its first state and calls its Initialize itself.</summary>
     protected BaseGameController(Scene scene, InterfaceView interfaceView, IAnalyticsService analyticsService)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -29,7 +29,9 @@ public abstract class BaseGameController : IGameApplication
         GameState = new PlugGameState();
         var updaterObject = scene.CreateObject(UpdaterObjectName);
         scene.DontDestroyOnLoad(updaterObject);
-        var updater = (ApplicationUpdater)updaterObject.AddComponent(new ApplicationUpdater());
+        // the driver's clock is the host's: real time in a window, simulated time in a headless run
+        var start = scene.Time.RealTime;
+        var updater = (ApplicationUpdater)updaterObject.AddComponent(new ApplicationUpdater(() => (long)((scene.Time.RealTime - start) * 1000)));
         updater.Initialize(this);
     }
 

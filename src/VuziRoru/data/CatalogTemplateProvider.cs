@@ -1,20 +1,22 @@
 using Engine.Diagnostics;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Time;
 
 namespace VuziRoru.Data;
 
 /// <summary>
-/// A blocking front for the asynchronous catalogue: each fetch waits up to <see cref="WaitLimit"/> for the load.
+/// A synchronous front for the asynchronous catalogue. Each key is loaded once; later calls hand out the loaded
+/// template. Inside a frame the call never waits: the catalogue completes its loads on the main thread in a
+/// later frame, so waiting there could only fail. It returns null while the load runs, and the template from
+/// the first call after the load has completed. Off the frame loop it waits up to <see cref="WaitLimit"/>.
 /// </summary>
-/// <remarks>The wait blocks the calling thread. A loader that completes its tasks on the main thread in a later
-/// frame cannot finish while the main thread waits here, so on the main thread only loads that complete at once
-/// (or on another thread) succeed.</remarks>
 public sealed class CatalogTemplateProvider : ITemplateProvider
 {
     public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(1);
 
     readonly IAsyncTemplateProvider _asyncTemplateProvider;
+    readonly Dictionary<string, Task<ObjectTemplate?>> _loads = new(StringComparer.Ordinal);
 
     public CatalogTemplateProvider(IResources resources) : this(new AsyncCatalogTemplateProvider(resources)) { }
 
@@ -27,32 +29,44 @@ public sealed class CatalogTemplateProvider : ITemplateProvider
     /// <summary>The template under "Canvas".</summary>
     public ObjectTemplate? GetCanvas => GetTemplate("Canvas");
 
-    /// <summary>The loaded template; null with an error line (" was canceled", " PROBLEM" after the wait limit)
-    /// or the load's exception in the log when it does not complete successfully.</summary>
+    /// <summary>The loaded template; null while the load is still running inside a frame (ask again in a later
+    /// frame), or with an error line (" was canceled", " PROBLEM" after the wait limit off the frame loop) or the
+    /// load's exception in the log when it does not complete successfully. A failed or cancelled load is tried
+    /// again by the next call.</summary>
     public ObjectTemplate? GetTemplate(string id)
     {
-        var task = _asyncTemplateProvider.GetTemplateAsync(id);
-        try
+        ArgumentNullException.ThrowIfNull(id);
+        if (!_loads.TryGetValue(id, out var task))
         {
-            task.Wait(WaitLimit);
+            task = _asyncTemplateProvider.GetTemplateAsync(id);
+            _loads[id] = task;
         }
-        catch (AggregateException)
+        if (!task.IsCompleted)
         {
-            // the task's own state says what happened
+            if (SynchronizationContext.Current is MainThreadContext) return null;
+            try
+            {
+                task.Wait(WaitLimit);
+            }
+            catch (AggregateException)
+            {
+                // the task's own state says what happened
+            }
         }
         if (task.IsCompletedSuccessfully) return task.Result;
+        if (!task.IsCompleted)
+        {
+            Log.Error(id + " PROBLEM");
+            return null;
+        }
+        _loads.Remove(id);
         if (task.IsCanceled)
         {
             Log.Error(id + " was canceled");
             return null;
         }
-        if (task.IsFaulted)
-        {
-            var error = task.Exception!;
-            Log.Exception(error.InnerExceptions.Count == 1 ? error.InnerException! : error);
-            return null;
-        }
-        Log.Error(id + " PROBLEM");
+        var error = task.Exception!;
+        Log.Exception(error.InnerExceptions.Count == 1 ? error.InnerException! : error);
         return null;
     }
 }

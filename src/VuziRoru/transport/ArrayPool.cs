@@ -45,6 +45,23 @@ public sealed class ArrayPool<T>
 
     internal ArrayPoolBucket<T> Bucket(int index) => _buckets[index];
 
+    /// <summary>Elements held in free arrays, waiting for reuse.</summary>
+    public long FreeElements
+    {
+        get
+        {
+            long total = 0;
+            foreach (var bucket in _buckets) total += (long)bucket.FreeCount * bucket.BufferLength;
+            return total;
+        }
+    }
+
+    /// <summary>One step of decay in every bucket (<see cref="ArrayPoolBucket{T}.Trim"/>).</summary>
+    public void Trim()
+    {
+        foreach (var bucket in _buckets) bucket.Trim();
+    }
+
     /// <summary>An array of at least <paramref name="minimumLength"/> elements; the shared empty array for 0.</summary>
     public T[] Rent(int minimumLength)
     {

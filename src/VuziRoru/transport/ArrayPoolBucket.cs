@@ -1,11 +1,19 @@
 namespace VuziRoru.Transport;
 
-/// <summary>A stack of free arrays of one exact length; grows on demand, never shrinks. Thread safe.</summary>
+/// <summary>
+/// A stack of free arrays of one exact length; grows on demand and gives arrays back to the runtime when
+/// <see cref="Trim"/> finds more free than recent use needs. Thread safe.
+/// </summary>
 public sealed class ArrayPoolBucket<T>
 {
     readonly int _bufferLength;
+    readonly int _numberOfBuffers;
     T[]?[] _buffers;
     int _length;
+    int _inUse;
+    int _peak;
+    readonly int[] _recentPeaks = new int[TransportLimits.PoolMemorySteps];
+    int _step;
     readonly object _syncObj = new();
 
     public ArrayPoolBucket(int bufferLength, int numberOfBuffers)
@@ -13,6 +21,7 @@ public sealed class ArrayPoolBucket<T>
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferLength);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(numberOfBuffers);
         _bufferLength = bufferLength;
+        _numberOfBuffers = numberOfBuffers;
         _buffers = new T[]?[numberOfBuffers];
     }
 
@@ -30,6 +39,7 @@ public sealed class ArrayPoolBucket<T>
     {
         lock (_syncObj)
         {
+            if (++_inUse > _peak) _peak = _inUse;
             if (_length > 0)
             {
                 _length--;
@@ -49,6 +59,7 @@ public sealed class ArrayPoolBucket<T>
         if (array.Length != _bufferLength) throw new ArgumentException("BufferNotFromPool", nameof(array));
         lock (_syncObj)
         {
+            if (_inUse > 0) _inUse--;
             if (_length == _buffers.Length)
             {
                 var grown = new T[]?[_buffers.Length * 2];
@@ -57,6 +68,33 @@ public sealed class ArrayPoolBucket<T>
                 _buffers = grown;
             }
             _buffers[_length++] = array;
+        }
+    }
+
+    /// <summary>
+    /// One step of decay: keeps as many arrays, free and in use, as were in use at most over the last
+    /// <see cref="TransportLimits.PoolMemorySteps"/> steps (never fewer free than the constructor's count) and lets
+    /// the rest go. Called periodically, it returns a burst's arrays that many steps later, while steady use with
+    /// uneven peaks keeps its own.
+    /// </summary>
+    public void Trim()
+    {
+        lock (_syncObj)
+        {
+            var highWater = PoolMemory.Step(_recentPeaks, ref _step, _peak);
+            _peak = _inUse;
+            var keep = Math.Max(_numberOfBuffers, highWater - _inUse);
+            if (_length <= keep && _buffers.Length <= 2 * Math.Max(keep, _length)) return;
+            Array.Clear(_buffers, Math.Min(keep, _length), _length - Math.Min(keep, _length));
+            _length = Math.Min(keep, _length);
+            var capacity = _numberOfBuffers;
+            while (capacity < _length) capacity *= 2;
+            if (capacity < _buffers.Length)
+            {
+                var shrunk = new T[]?[capacity];
+                Array.Copy(_buffers, shrunk, _length);
+                _buffers = shrunk;
+            }
         }
     }
 }

@@ -8,4 +8,7 @@ public abstract class BufferPoolBase
 
     /// <summary>Gives <paramref name="buf"/> back; its last holder calls this exactly once.</summary>
     public abstract void Put(byte[] buf);
+
+    /// <summary>One step of giving unused memory back after a burst; the transport calls it about once a second.</summary>
+    public virtual void Trim() { }
 }

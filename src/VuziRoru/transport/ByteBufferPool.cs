@@ -9,6 +9,11 @@ public sealed class ByteBufferPool : BufferPoolBase
 
     public override void Put(byte[] buf) => _subPool.Return(buf);
 
+    public override void Trim() => _subPool.Trim();
+
+    /// <summary>Bytes in free buffers waiting for reuse.</summary>
+    public long FreeBytes => _subPool.FreeElements;
+
     /// <summary>Buffers handed out and not yet given back.</summary>
     public long Outstanding => _subPool.Outstanding;
 

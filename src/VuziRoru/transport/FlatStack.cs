@@ -21,4 +21,12 @@ public sealed class FlatStack<T>
         _items.RemoveAt(last);
         return true;
     }
+
+    /// <summary>Drops items from the bottom until at most <paramref name="count"/> are left, and the spare room with them.</summary>
+    public void TrimTo(int count)
+    {
+        if (_items.Count <= count) return;
+        _items.RemoveRange(0, _items.Count - count);
+        if (_items.Capacity > 2 * Math.Max(count, 16)) _items.Capacity = Math.Max(count, 16);
+    }
 }

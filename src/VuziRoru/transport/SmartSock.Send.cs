@@ -19,8 +19,8 @@ public sealed partial class SmartSock
             throw new ArgumentOutOfRangeException(nameof(length), length, $"{offset}+{length} is outside a buffer of {buffer.Length} bytes");
         RefuseTooManyFragments(length, 0);
 
-        var state = GetSeqStateOnSend(endPoint);
-        if (state.DisconnectRequestSent || state.SessionId == 0) return;
+        // No state is made here: one with no session id would stand in the way of the peer's own handshake.
+        if (!_seqStates.TryGetValue(endPoint, out var state) || state.DisconnectRequestSent || state.SessionId == 0) return;
         try
         {
             if (length <= MaxPayload - state.AckLoad)

@@ -9,6 +9,15 @@ namespace VuziRoru.Transport;
 /// A client calls <see cref="Connect"/>, a server <see cref="Listen"/>. Not thread safe: the owner calls
 /// <see cref="Send"/>, <see cref="Receive"/> and <see cref="Tick"/>, and the callbacks run inside those calls.
 /// </summary>
+/// <remarks>
+/// Handshake: the client's request (session id 0) is answered with an offered id derived from the client's address;
+/// the server keeps nothing until the client uses that id from that address (its confirmation, a connection datagram
+/// with the id, repeated until answered, or its first data), which opens the session and reports the connect. A
+/// restarted client on the same end point is offered another id, and using it replaces the old session.
+/// Limits of the 16-bit id: someone who can forge a peer's address may still guess the id; wrong ids are limited per
+/// source (<see cref="TransportLimits.WrongIdsPerWindow"/>), which slows guessing to hours but, while a source is over
+/// the limit, also holds up the real peer at that address.
+/// </remarks>
 public sealed partial class SmartSock
 {
     /// <summary>Largest <see cref="MaxPayload"/>: with the 14 other header bytes a datagram stays within the MTU.</summary>
@@ -17,6 +26,7 @@ public sealed partial class SmartSock
     public const int MinPayloadLimit = 2 * PacketHeader.MaxAcks + 2;
 
     int _maxPayload = 1100;
+    long _fragmentBudget = SequenceState.DefaultFragmentBudget;
     readonly Dictionary<IPEndPoint, SequenceState> _seqStates = [];
     readonly SmartReceiverBase _callbacks;
     readonly BufferPoolBase _buffersPool;
@@ -25,7 +35,12 @@ public sealed partial class SmartSock
     readonly Pool<PacketHeader> _headersPool = new();
     readonly List<KeyValuePair<IPEndPoint, SequenceState>> _toDelete = [];
     readonly DropLog _drops;
+    readonly HandshakeCookie _cookie = new();
+    readonly WrongIdLimiter _wrongIds = new();
+    readonly Dictionary<IPEndPoint, (ushort Id, int At)> _endedSessions = [];
     int _lastConnectRequestSend;
+    int _lastTrim;
+    int _connectRequestsSent;
 
     /// <param name="buffersPool">The byte-buffer pool shared with the sub-socket.</param>
     /// <param name="subSock">The raw socket; owned from now on.</param>
@@ -62,6 +77,21 @@ public sealed partial class SmartSock
 
     /// <summary>Milliseconds after which an incomplete message with no new fragment is discarded. Default 30 000.</summary>
     public int FragmentTimeout { get; set; } = 30000;
+
+    /// <summary>
+    /// Bytes each peer may hold in incomplete messages (<see cref="SequenceState.FragmentBudget"/>); must hold the
+    /// largest message a peer sends. Default 8 MiB.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Zero or negative.</exception>
+    public long FragmentBudget
+    {
+        get => _fragmentBudget;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _fragmentBudget = value;
+        }
+    }
 
     /// <summary>Milliseconds between connection requests while connecting. Default 300.</summary>
     public int ConnectRequestResendPeriod { get; set; } = 300;
@@ -110,6 +140,7 @@ public sealed partial class SmartSock
     public void Connect(IPAddress address, int port)
     {
         SubSock.Connect(address, port);
+        _connectRequestsSent = 0;
         SendConnectionRequest();
     }
 
@@ -120,14 +151,20 @@ public sealed partial class SmartSock
     public void Tick()
     {
         var now = Clock();
-        if (State == NetwynState.Connecting && TimeDelta(_lastConnectRequestSend, now) >= ConnectRequestResendPeriod)
-            SendConnectionRequest();
+        RepeatHandshake(now);
         try
         {
             foreach (var pair in _seqStates)
             {
-                if (TimeDelta(pair.Value.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
-                else pair.Value.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                var state = pair.Value;
+                if (TimeDelta(state.LastActive, now) > ConnectionTimeout) _toDelete.Add(pair);
+                else if (!state.DisconnectRequestSent) state.Tick(pair.Key, SubSock, now, AckTimeout, FragmentTimeout);
+                else if (TimeDelta(state.DisconnectSentAt, now) >= ConnectRequestResendPeriod)
+                {
+                    // Repeated until answered: a single lost disconnect would otherwise leave both sides waiting.
+                    state.DisconnectSentAt = now;
+                    SendControl(pair.Key, state.SessionId, PacketFlags.Disconnect, connectedMode: false);
+                }
             }
         }
         finally
@@ -136,18 +173,45 @@ public sealed partial class SmartSock
                 Forget(endPoint, state, DisconnectReason.Timeout);
             _toDelete.Clear();
             _drops.Flush(now);
+            TrimPools(now);
         }
     }
 
+    /// <summary>While connecting, repeats the request; once a session id is taken, the confirmation until the peer is heard.</summary>
+    void RepeatHandshake(int now)
+    {
+        var remote = SubSock.RemoteEndPoint;
+        if (remote == null || !_seqStates.TryGetValue(remote, out var own) || !own.Initiator || own.DisconnectRequestSent) return;
+        if (TimeDelta(_lastConnectRequestSend, now) < ConnectRequestResendPeriod) return;
+        if (own.SessionId == 0) SendConnectionRequest();
+        else if (own.AwaitingAnswer && SendConnectionResponse(remote, own)) _lastConnectRequestSend = now;
+    }
+
+    /// <summary>About once a second, lets the pools give back what a burst left in them.</summary>
+    void TrimPools(int now)
+    {
+        if (TimeDelta(_lastTrim, now) < TransportLimits.PoolTrimInterval) return;
+        _lastTrim = now;
+        _buffersPool.Trim();
+        _fragPacketsPool.Trim();
+        _seqStatesPool.Trim();
+        _headersPool.Trim();
+        foreach (var (endPoint, ended) in _endedSessions)
+            if (TimeDelta(ended.At, now) >= TransportLimits.EndedSessionMemory) _endedSessions.Remove(endPoint);
+    }
+
     /// <summary>
-    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out) and sends the
-    /// disconnect datagram. The peer's answer reports <see cref="DisconnectReason.InitiatedByPeer"/> and forgets it;
-    /// without an answer the peer times out.
+    /// Ends the connection to a connected peer: marks the request as sent (no more data goes out, nothing more is
+    /// delivered or acknowledged) and sends the disconnect datagram, repeated every
+    /// <see cref="ConnectRequestResendPeriod"/> by <see cref="Tick"/> until the peer answers, which reports
+    /// <see cref="DisconnectReason.InitiatedByPeer"/>. Without an answer the peer times out within
+    /// <see cref="ConnectionTimeout"/>.
     /// </summary>
     public void Disconnect(IPEndPoint endPoint)
     {
         if (!_seqStates.TryGetValue(endPoint, out var state) || state.SessionId == 0 || state.DisconnectRequestSent) return;
         state.DisconnectRequestSent = true;
+        state.DisconnectSentAt = Clock();
         SendDisconnectPacket(endPoint, state);
     }
 
@@ -173,6 +237,7 @@ public sealed partial class SmartSock
     {
         if (!_seqStates.TryGetValue(endPoint, out var current) || current != state) return;
         _seqStates.Remove(endPoint);
+        if (!state.Initiator && state.SessionId != 0) _endedSessions[endPoint] = (state.SessionId, Clock());
         _callbacks.OnDisconnect(endPoint, reason);
         _seqStatesPool.Put(state);
     }
@@ -185,6 +250,7 @@ public sealed partial class SmartSock
         if (_seqStates.TryGetValue(endPoint, out var state)) return state;
         state = NewState();
         state.Init(_buffersPool, _fragPacketsPool, _headersPool, 0);
+        state.Initiator = true;
         _seqStates.Add(endPoint, state);
         return state;
     }
@@ -202,6 +268,7 @@ public sealed partial class SmartSock
         var state = GetSeqStateOnSend(remote);
         SendControl(remote, state, PacketFlags.Connect, connectedMode: true);
         _lastConnectRequestSend = Clock();
+        _connectRequestsSent++;
     }
 
     bool SendConnectionResponse(IPEndPoint endPoint, SequenceState seqState) =>
@@ -213,19 +280,9 @@ public sealed partial class SmartSock
     /// <summary>Sends a 5-byte control datagram; a socket error drops the peer and returns false.</summary>
     bool SendControl(IPEndPoint endPoint, SequenceState state, byte flag, bool connectedMode)
     {
-        var header = _headersPool.Get();
-        header.SetSessionId(state.SessionId);
-        if (flag == PacketFlags.Connect) header.SetConnect();
-        else header.SetDisconnect();
-        var length = header.HeaderLength;
-        header.Length = (ushort)length;
-        var buffer = _buffersPool.Get(length);
-        header.WriteTo(buffer, 0);
-        _headersPool.Put(header);
         try
         {
-            if (connectedMode) SubSock.Send(buffer, 0, length, true);
-            else SubSock.Send(endPoint, buffer, 0, length, true);
+            SendControl(endPoint, state.SessionId, flag, connectedMode);
             return true;
         }
         catch (SocketException)
@@ -233,5 +290,21 @@ public sealed partial class SmartSock
             Close(endPoint, state);
             return false;
         }
+    }
+
+    /// <exception cref="SocketException">From the sub-socket.</exception>
+    void SendControl(IPEndPoint endPoint, ushort sessionId, byte flag, bool connectedMode)
+    {
+        var header = _headersPool.Get();
+        header.SetSessionId(sessionId);
+        if (flag == PacketFlags.Connect) header.SetConnect();
+        else header.SetDisconnect();
+        var length = header.HeaderLength;
+        header.Length = (ushort)length;
+        var buffer = _buffersPool.Get(length);
+        header.WriteTo(buffer, 0);
+        _headersPool.Put(header);
+        if (connectedMode) SubSock.Send(buffer, 0, length, true);
+        else SubSock.Send(endPoint, buffer, 0, length, true);
     }
 }

@@ -27,8 +27,11 @@ public sealed class LocalizationProvider : ILocalizationProvider
     public LocalizationProvider(IResources resources, string systemLanguage)
         : this(LoadTable(resources), systemLanguage) { }
 
-    /// <summary>Reads <paramref name="table"/> (the file's text) and becomes <see cref="Instance"/>.</summary>
-    public LocalizationProvider(string table, string systemLanguage)
+    /// <summary>Reads <paramref name="table"/> (the file's text) and, unless <paramref name="becomeInstance"/> is false, becomes <see cref="Instance"/>.</summary>
+    /// <param name="table">The table's text.</param>
+    /// <param name="systemLanguage">The language's English name.</param>
+    /// <param name="becomeInstance">False leaves <see cref="Instance"/> alone (checking a table while a game runs).</param>
+    public LocalizationProvider(string table, string systemLanguage, bool becomeInstance = true)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(systemLanguage);
@@ -50,7 +53,7 @@ public sealed class LocalizationProvider : ILocalizationProvider
             if (cells.Count <= column) continue;
             _dictionary[cells[0]] = cells[column];
         }
-        Interlocked.Exchange(ref _instance, this);
+        if (becomeInstance) Interlocked.Exchange(ref _instance, this);
     }
 
     /// <summary>The provider constructed last; null before the first.</summary>
@@ -75,8 +78,8 @@ public sealed class LocalizationProvider : ILocalizationProvider
         return resources.LoadText(ResourceName);
     }
 
-    /// <summary>The trimmed cells of one line; the line's carriage return, if any, is white space like any other.</summary>
-    internal static List<string> SplitCells(string line)
+    /// <summary>The trimmed cells of one table line, read as the table is; a carriage return is white space like any other.</summary>
+    public static List<string> SplitCells(string line)
     {
         var cells = new List<string>();
         var i = 0;

@@ -13,11 +13,45 @@ public class ParticleSystemTests
         return ps;
     }
 
+    /// <summary>A one-shot flash of one particle with a child ring of 14 sparks, both over by 0.6 s.</summary>
+    static ParticleSystem Flash(EngineFixture f)
+    {
+        var flash = Emitter(f, "pow");
+        OneShot(flash, 1, lifetime: 0.35f);
+        var sparks = f.Scene.CreateObject("Sparks", flash.Transform).AddComponent<ParticleSystem>();
+        OneShot(sparks, 14, lifetime: 0.4f);
+        return flash;
+
+        static void OneShot(ParticleSystem ps, int count, float lifetime)
+        {
+            ps.Main.Loop = false;
+            ps.Main.PlayOnAwake = false;
+            ps.Main.Duration = 0.6f;
+            ps.Main.StartLifetime = lifetime;
+            ps.Emission.RateOverTime = 0;
+            ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
+        }
+    }
+
+    /// <summary>A looping stream of short-lived puffs.</summary>
+    static ParticleSystem Stream(ParticleSystem ps)
+    {
+        ps.Main.Loop = true;
+        ps.Main.StartLifetimeMin = 0.5f;
+        ps.Main.StartLifetimeMax = 0.9f;
+        ps.Main.StartSpeedMin = 1f;
+        ps.Main.StartSpeedMax = 2.2f;
+        ps.Emission.RateOverTime = 28f;
+        ps.Shape.Kind = ParticleShapeKind.Cone;
+        ps.Shape.Angle = 20f;
+        return ps;
+    }
+
     [Fact]
     public void A_one_shot_burst_plays_with_its_children_and_stops_playing_when_its_last_particle_dies()
     {
         using var f = new EngineFixture(frameTime: 0.05f);
-        var pow = ParticlePresets.Pow(Emitter(f, "pow"));
+        var pow = Flash(f);
         var sparks = pow.GetComponentsInChildren<ParticleSystem>()[1];
         f.Frames(2);
         Assert.False(pow.IsPlaying);
@@ -40,7 +74,7 @@ public class ParticleSystemTests
     public void Playing_again_while_playing_does_not_restart_and_play_without_children_leaves_them()
     {
         using var f = new EngineFixture(frameTime: 0.05f);
-        var pow = ParticlePresets.Pow(Emitter(f, "pow"));
+        var pow = Flash(f);
         var sparks = pow.GetComponentsInChildren<ParticleSystem>()[1];
         pow.Play(withChildren: false);
         f.Frames(1);
@@ -73,7 +107,7 @@ public class ParticleSystemTests
     public void Stop_ends_emission_at_once_and_live_particles_finish_their_lives()
     {
         using var f = new EngineFixture(frameTime: 0.02f);
-        var ps = ParticlePresets.ExhaustSmoke(Emitter(f));
+        var ps = Stream(Emitter(f));
         ps.Play();
         f.Frames(10);
         var live = ps.ParticleCount;
@@ -165,7 +199,7 @@ public class ParticleSystemTests
         Vector3[] Run()
         {
             using var f = new EngineFixture();
-            var ps = ParticlePresets.Dust(f.Scene.CreateObject("dust").AddComponent<ParticleSystem>());
+            var ps = Stream(f.Scene.CreateObject("dust").AddComponent<ParticleSystem>());
             f.Frames(30);
             Assert.True(ps.IsPlaying);
             return ps.LiveParticles().Select(p => p.Position).ToArray();

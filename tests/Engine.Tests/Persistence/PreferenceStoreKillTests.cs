@@ -36,6 +36,15 @@ public sealed class PreferenceStoreKillTests(ITestOutputHelper output)
 
             Assert.True(n == lastAcked || n == lastAcked + 1, $"kill {kill}: reopened {n}, last finished save {lastAcked}");
             Assert.Equal(Payload.For(n), store.GetString("payload"));
+            // from the second save on, a whole backup of the save before (or of this one, when the kill came between the renames) stays beside it
+            if (n >= 2)
+            {
+                Assert.True(File.Exists(store.BackupPath), $"kill {kill}: no backup beside save {n}");
+                var backup = new PreferenceStore(store.BackupPath);
+                var b = backup.GetInt("n");
+                Assert.True(b == n - 1 || b == n, $"kill {kill}: the backup holds {b} beside {n}");
+                Assert.Equal(Payload.For(b), backup.GetString("payload"));
+            }
             Assert.True(printed[0] == previous + 1 || printed[0] == previous + 2, $"kill {kill}: the child resumed at {printed[0]} after {previous}");
             previous = n;
             if (n == lastAcked + 1) inFlightKept++;

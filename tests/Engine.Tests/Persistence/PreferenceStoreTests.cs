@@ -160,8 +160,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("a", 1);
         Assert.True(store.Save());
         var before = File.ReadAllBytes(StorePath);
-        // a folder where the temporary file must go makes the write fail for any user, root included
-        Directory.CreateDirectory(StorePath + ".tmp");
+        // the temporary file lands on a device that is always full, as a full disk refuses the write
+        File.CreateSymbolicLink(StorePath + ".tmp", "/dev/full");
 
         store.SetInt("a", 2);
         var saved = store.Save();
@@ -173,9 +173,82 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(StorePath));
         Assert.Equal(1, PreferenceStore.OpenIn(_dir.Path).GetInt("a"));
 
-        Directory.Delete(StorePath + ".tmp");
+        File.Delete(StorePath + ".tmp");
         Assert.True(store.Save());
         Assert.Equal(2, PreferenceStore.OpenIn(_dir.Path).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json.tmp")]
+    [InlineData("prefs.json.bak")]
+    [InlineData("prefs.json.bak.tmp")]
+    public void A_folder_in_the_way_is_moved_aside_and_every_save_goes_through(string obstacle)
+    {
+        var store = PreferenceStore.OpenIn(_dir.Path);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Directory.CreateDirectory(_dir.File(obstacle));
+        File.WriteAllText(Path.Combine(_dir.File(obstacle), "inside"), "kept");
+
+        for (var n = 2; n <= 3; n++)
+        {
+            store.SetInt("a", n);
+            Assert.True(store.Save(), $"save {n} with a folder named {obstacle}");
+        }
+
+        Assert.Equal(3, PreferenceStore.OpenIn(_dir.Path).GetInt("a"));
+        Assert.Equal(2, new PreferenceStore(store.BackupPath).GetInt("a"));
+        var aside = Assert.Single(Directory.GetDirectories(_dir.Path, obstacle + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("folder named", warning.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_restored_from_its_backup_and_the_backup_survives_the_next_saves()
+    {
+        var store = PreferenceStore.OpenIn(_dir.Path);
+        store.SetInt("launches", 1);
+        store.Save();
+        store.SetInt("launches", 2);
+        store.Save();
+        File.Delete(StorePath);
+
+        var reopened = PreferenceStore.OpenIn(_dir.Path);
+
+        Assert.Equal(1, reopened.GetInt("launches"));
+        Assert.Contains("missing; the backup was restored", Assert.Single(_log.Entries).Message);
+        reopened.SetInt("launches", 2);
+        reopened.Save();
+        Assert.Equal(1, new PreferenceStore(reopened.BackupPath).GetInt("launches"));
+        reopened.SetInt("launches", 3);
+        reopened.Save();
+        Assert.Equal(2, new PreferenceStore(reopened.BackupPath).GetInt("launches"));
+    }
+
+    [Fact]
+    public void A_missing_file_with_an_unreadable_backup_starts_empty_and_keeps_the_backup_aside()
+    {
+        File.WriteAllText(StorePath + ".bak", "{");
+
+        var store = PreferenceStore.OpenIn(_dir.Path);
+
+        Assert.False(store.HasKey("a"));
+        Assert.Contains("backup is unreadable", Assert.Single(_log.Entries).Message);
+        Assert.Equal("{", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.bak.corrupt-*"))));
+    }
+
+    [Fact]
+    public void A_file_beyond_the_size_limit_is_moved_aside_unread()
+    {
+        using (var f = File.Create(StorePath)) f.SetLength(64L * 1024 * 1024);
+
+        var store = PreferenceStore.OpenIn(_dir.Path);
+
+        Assert.False(store.HasKey("a"));
+        Assert.Contains("beyond", Assert.Single(_log.Entries).Message);
+        Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.corrupt-*"));
     }
 
     [Fact]

@@ -66,7 +66,8 @@ public sealed class CallbackRecorder : Behaviour
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        Collisions.Add(collision);
+        // the record is the engine's, refilled for the next callback: keep a copy
+        Collisions.Add(new Collision(collision.Other, collision.OtherCollider, collision.Impulse, collision.OtherBody));
         Log.Add("collision " + collision.Other.Name);
     }
 

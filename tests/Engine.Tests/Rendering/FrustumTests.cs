@@ -28,4 +28,27 @@ public class FrustumTests
         Assert.True(frustum.Sees(new Vector3(10, 0, 0), 0.5f));
         Assert.False(frustum.Sees(new Vector3(0, 0, 10), 0.5f));
     }
+
+    [Theory]
+    [InlineData(0.0035f)]
+    [InlineData(0.012f)]
+    public void Beyond_the_fog_reach_a_surface_keeps_less_than_half_a_colour_step(float density)
+    {
+        var reach = Frustum.FogReach(density);
+        var f = MathF.Exp(-MathF.Pow(density * reach, 2));
+        Assert.True(f * 255 < 0.5f, $"fog factor {f} at {reach} m still shows the surface");
+        // a tenth closer, the surface still shows: the reach is not wastefully far
+        Assert.True(MathF.Exp(-MathF.Pow(density * reach * 0.9f, 2)) * 255 > 0.5f);
+    }
+
+    [Fact]
+    public void Without_fog_nothing_is_beyond_reach() =>
+        Assert.False(View.Beyond(new Vector3(0, 0, 1e9f), 1f, Frustum.FogReach(0)));
+
+    [Theory]
+    [InlineData(720, 10, 700, true)]
+    [InlineData(720, 30, 700, false)]   // its near side reaches into the fog's reach
+    [InlineData(-720, 10, 700, true)]   // behind counts as far as in front
+    public void A_sphere_is_beyond_the_reach_only_when_all_of_it_is(float z, float radius, float reach, bool beyond) =>
+        Assert.Equal(beyond, View.Beyond(new Vector3(0, 0, z), radius, reach));
 }

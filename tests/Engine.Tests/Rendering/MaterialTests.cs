@@ -44,4 +44,13 @@ public class MaterialTests
     [InlineData(1f, true, true)]
     public void Transparency_comes_from_the_flag_or_the_colour_alpha(float alpha, bool flag, bool expected) =>
         Assert.Equal(expected, new Material(Color.White.WithAlpha(alpha)) { Transparent = flag }.IsTransparent);
+
+    [Fact]
+    public void Only_the_main_texture_takes_an_offset_by_id()
+    {
+        var m = new Material();
+        m.SetTextureOffset(Material.PropertyToId("_MainTex"), new Vector2(0.25f, 0));
+        Assert.Equal(new Vector2(0.25f, 0), m.TextureOffset);
+        Assert.Throws<ArgumentException>(() => m.SetTextureOffset(Material.FillId, Vector2.One));
+    }
 }

@@ -75,6 +75,30 @@ public sealed class ContentResourcesTests : IDisposable
         Assert.False(_resources.Exists("LevelDb"));
     }
 
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("levels/../../outside.txt")]
+    public void Names_leading_outside_the_content_folder_are_refused(string name)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_dir.Path)!, "outside.txt"), "secret");
+        try
+        {
+            Assert.False(_resources.Exists(name));
+            Assert.Contains("leads outside the content folder", Assert.Throws<ContentException>(() => _resources.LoadText(name)).Message);
+        }
+        finally
+        {
+            File.Delete(Path.Combine(Path.GetDirectoryName(_dir.Path)!, "outside.txt"));
+        }
+    }
+
+    [Fact]
+    public void A_file_beyond_the_size_limit_is_refused_unread()
+    {
+        using (var f = File.Create(_dir.File("Huge.json"))) f.SetLength(ContentResources.MaxFileBytes + 1);
+        Assert.Contains("at most", Assert.Throws<ContentException>(() => _resources.LoadText("Huge.json")).Message);
+    }
+
     [Fact]
     public void Registered_assets_win_over_files_and_must_have_the_asked_type()
     {

@@ -24,7 +24,10 @@ public sealed class AdSdkTests : IDisposable
 
     IEnumerable<string> Names => _events.Select(e => e.Event);
 
-    AdSdk Start(AdSettings? settings = null, string key = AdSettings.DefaultApplicationKey)
+    // any well-formed key works with the house ads
+    const string TestKey = "0123456789abcdef0123456789abcdef0123456789abcdef";
+
+    AdSdk Start(AdSettings? settings = null, string key = TestKey)
     {
         var sdk = new AdSdk(_world.Scene, settings);
         void Add(string name) => _events.Add((name, _world.Scene.Time.FrameCount));
@@ -119,7 +122,7 @@ public sealed class AdSdkTests : IDisposable
         _world.Host.Input.PointerPosition = Centre(sdk.Overlay.CloseButtonBounds);
         _world.Host.Input.PointerHeld = true;
         _world.Frames(1);
-        seenByGame |= _world.Scene.Input.PointerHeld || _world.Scene.Input.ThrottleHeld;
+        seenByGame |= _world.Scene.Input.PointerHeld;
         _world.Host.Input.PointerHeld = false;
         _world.Frames(1);
         seenByGame |= _world.Scene.Input.PointerReleased;
@@ -219,8 +222,8 @@ public sealed class AdSdkTests : IDisposable
     {
         { "short key", true, 1f, ["initialized"], 1 },
         { "90A987ABBE35192286D951376505A01F02080D4D21EDC10D", true, 1f, ["initialized"], 1 },
-        { AdSettings.DefaultApplicationKey, false, 1f, ["initialized"], 0 },
-        { AdSettings.DefaultApplicationKey, true, 0f, ["initialized", "i.failedToLoad", "r.failedToLoad", "i.failedToLoad", "r.failedToLoad"], 0 },
+        { TestKey, false, 1f, ["initialized"], 0 },
+        { TestKey, true, 0f, ["initialized", "i.failedToLoad", "r.failedToLoad", "i.failedToLoad", "r.failedToLoad"], 0 },
     };
 
     [Theory]

@@ -67,4 +67,21 @@ public sealed class EngineAnalyticsTests
         Assert.Equal(AnalyticsResult.Ok, analytics.Flush());
         Assert.Single(File.ReadAllLines(analytics.FilePath));
     }
+
+    [Theory]
+    [InlineData("{\"time\":\"2026-12-23T11:00:00.000Z\",\"name\":\"Cut")]
+    [InlineData("{\"time\":\"2026-12-23T11:00:00.000Z\",\"name\":\"Old\",\"parameters\":{}}\n\0\0\0\0")]
+    public void An_event_after_a_damaged_tail_starts_on_a_line_of_its_own(string tail)
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("events.jsonl"), tail);
+        using var analytics = new EngineAnalytics(dir.Path, () => Noon);
+
+        analytics.SendCustomEvent("Next");
+        analytics.Flush();
+
+        var last = File.ReadAllLines(analytics.FilePath)[^1];
+        Assert.Equal("Next", JsonDocument.Parse(last).RootElement.GetProperty("name").GetString());
+        Assert.StartsWith(tail, File.ReadAllText(analytics.FilePath));
+    }
 }

@@ -39,4 +39,19 @@ public sealed class PlayerLogTests
         Assert.Contains("inside", text);
         Assert.DoesNotContain("outside", text);
     }
+
+    [Fact]
+    public void A_full_disk_is_said_once_on_stderr()
+    {
+        Log.WriteToStandardError = false;
+        var stderr = new StringWriter();
+        using var log = PlayerLog.OpenOn("/dev/full", new FileStream("/dev/full", FileMode.Open, FileAccess.Write), stderr);
+
+        Log.Info("first line");
+        Log.Info("second line");
+
+        Assert.False(log.IsWriting);
+        var said = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("cannot write /dev/full", Assert.Single(said));
+    }
 }

@@ -34,7 +34,9 @@ public sealed class PlayerSettingsTests
     [InlineData("{\"MusicVolume\": 0.5,")]
     [InlineData("{\"Mute\": \"yes\"}")]
     [InlineData("{\"Quality\": \"Ultra\"}")]
+    [InlineData("{\"Quality\": null}")]
     [InlineData("null")]
+    [InlineData("[1, 2]")]
     public void A_damaged_file_gives_the_defaults_with_one_warning_and_is_kept_aside(string content)
     {
         Log.WriteToStandardError = false;
@@ -63,5 +65,38 @@ public sealed class PlayerSettingsTests
 
         Assert.Equal((1f, 0.5f, true), (settings.MusicVolume, settings.EffectsVolume, settings.Mute));
         Assert.Contains("MusicVolume", Assert.Single(log.Messages(LogLevel.Warning)));
+    }
+
+    [Fact]
+    public void A_wrong_typed_field_keeps_the_fields_that_read_well()
+    {
+        Log.WriteToStandardError = false;
+        using var log = Log.Capture();
+        using var dir = new TempDirectory();
+        const string text = "{\"MusicVolume\": 0.3, \"Mute\": \"yes\", \"Quality\": \"Low\", \"FullScreen\": true}";
+        File.WriteAllText(dir.File("settings.json"), text);
+
+        var settings = PlayerSettings.LoadFrom(dir.Path);
+
+        Assert.Equal((0.3f, false, QualityLevel.Low, true), (settings.MusicVolume, settings.Mute, settings.Quality, settings.FullScreen));
+        Assert.Contains("Mute", Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"))));
+    }
+
+    [Fact]
+    public void A_file_beyond_the_size_limit_is_moved_aside_unread()
+    {
+        Log.WriteToStandardError = false;
+        using var log = Log.Capture();
+        using var dir = new TempDirectory();
+        // sparse: a gigabyte on paper, nothing on the disk
+        using (var f = File.Create(dir.File("settings.json"))) f.SetLength(1L << 30);
+
+        var settings = PlayerSettings.LoadFrom(dir.Path);
+
+        Assert.Equal(1f, settings.MusicVolume);
+        Assert.Contains("beyond", Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
+        Assert.True(settings.Save());
     }
 }

@@ -22,7 +22,7 @@ public class ArtTests
             Assert.True(clear > 0, $"{sprite} covers its whole texture");
             Assert.True(partial > 0, $"{sprite} has hard edges");
         }
-        Assert.Same(Art.Gear, Art.Gear);
+        Assert.Same(Art.Ring, Art.Ring);
     }
 
     [Fact]
@@ -46,7 +46,8 @@ public class ArtTests
     {
         var sprite = Art.TextSprite("12", 100);
         Assert.Equal(100, sprite.Texture.Height);
-        Assert.Equal(120, sprite.Texture.Width);
+        // two bold digits at 100 px are about 1.2 em wide
+        Assert.InRange(sprite.Texture.Width, 100, 140);
         Assert.Same(sprite, Art.TextSprite("12", 100));
         Assert.Throws<ArgumentException>(() => Art.TextSprite(""));
     }

@@ -77,10 +77,20 @@ public class ControlTests
         using var f = new UiFixture();
         var text = f.Add<Text>("label", new Vector2(540, 960), new Vector2(400, 400));
         text.Value = "one two three four\nfive";
-        // headless measuring is 0.6 of the size per character: 10 px letters give 6 px each
         Assert.Equal(["one two three four", "five"], text.Lines(1000, 10));
         text.WordWrap = true;
-        Assert.Equal(["one two", "three", "four", "five"], text.Lines(50, 10));
-        Assert.Equal(["one two three", "four", "five"], text.Lines(80, 10));
+        foreach (var width in new[] { 40f, 70f })
+        {
+            var lines = text.Lines(width, 10);
+            Assert.Equal("one two three four five", string.Join(" ", lines));
+            Assert.True(lines.Count > 2, $"{width} px: {string.Join(" | ", lines)}");
+            for (var i = 0; i < lines.Count; i++)
+            {
+                Assert.True(text.Font.Measure(lines[i], 10).X <= width || !lines[i].Contains(' '), $"'{lines[i]}' is wider than {width} px");
+                // greedy: the next word would not have fitted on this line (the break before "five" is the text's own)
+                if (i + 1 < lines.Count && lines[i + 1] != "five")
+                    Assert.True(text.Font.Measure(lines[i] + " " + lines[i + 1].Split(' ')[0], 10).X > width, $"'{lines[i]}' broke too early");
+            }
+        }
     }
 }

@@ -231,4 +231,39 @@ public class EventSystemTests
         f.Frames();
         Assert.Null(f.Events.Selected);
     }
+
+    [Fact]
+    public void Tab_walks_the_controls_in_reading_order_and_space_presses_only_a_focused_one()
+    {
+        using var f = new UiFixture();
+        Button Make(string name, float x, float y) => f.Rect(name, new Vector2(x, y), new Vector2(200, 100)).AddComponent<Image>().SceneObject.AddComponent<Button>();
+        var bottom = Make("bottom", 300, 1500);
+        var topRight = Make("topRight", 800, 400);
+        var topLeft = Make("topLeft", 200, 410);
+
+        f.Input.Tap(Engine.Input.Key.Space);
+        f.Frames();
+        Assert.Null(f.Events.Selected);
+        Assert.Equal(-1, topLeft.ClickFrame);
+
+        var order = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            f.Input.Tap(Engine.Input.Key.Tab);
+            f.Frames();
+            order.Add(f.Events.Selected!.SceneObject.Name);
+        }
+        Assert.Equal(["topLeft", "topRight", "bottom", "topLeft"], order);
+        f.Input.Hold(Engine.Input.Key.LeftShift);
+        f.Input.Tap(Engine.Input.Key.Tab);
+        f.Frames();
+        Assert.Same(bottom, f.Events.Selected);
+        f.Input.Release(Engine.Input.Key.LeftShift);
+
+        f.Input.Tap(Engine.Input.Key.Space);
+        f.Frames();
+        Assert.Equal(f.Frame, bottom.ClickFrame);
+        Assert.False(f.Scene.Input.IsKeyPressed(Engine.Input.Key.Space), "the press belongs to the focused control");
+        Assert.Equal(-1, topRight.ClickFrame);
+    }
 }

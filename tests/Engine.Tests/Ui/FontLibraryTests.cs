@@ -19,4 +19,17 @@ public class FontLibraryTests
         // measuring still works (headless estimate) so layout code never sees a zero size
         Assert.True(fonts.Measure("GO", 40).X > 0);
     }
+
+    [Fact]
+    public void Without_a_window_text_is_measured_from_the_typeface_own_glyphs()
+    {
+        var fonts = FontLibrary.Shared;
+        if (fonts.FontPath == null) return;
+        var narrow = fonts.Measure("iiii", 48);
+        var wide = fonts.Measure("WWWW", 48);
+        Assert.True(wide.X > narrow.X * 2, $"WWWW {wide.X} and iiii {narrow.X} measure alike: an estimate, not the font");
+        Assert.Equal(48, narrow.Y);
+        // half the size, about half the width (the spacing scales too; the advances are whole pixels at each rasterised size)
+        Assert.InRange(fonts.Measure("LEVEL 12", 48).X / (fonts.Measure("LEVEL 12", 96).X / 2), 0.97f, 1.03f);
+    }
 }

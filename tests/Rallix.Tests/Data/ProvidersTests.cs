@@ -47,6 +47,24 @@ public class ProvidersTests
     }
 
     [Theory]
+    [InlineData("""{"CurrentLevelIndex":5,"CurrentBike":"viper","OpenedBikes":null}""")]
+    [InlineData("""{"CurrentLevelIndex":5,"CurrentBike":"viper","OpenedBikes":[null]}""")]
+    [InlineData("""{"CurrentLevelIndex":5,"CurrentBike":null,"OpenedBikes":[{"BikeId":"viper","Bought":true}]}""")]
+    public void A_stored_record_that_breaks_its_rules_is_logged_and_replaced_by_a_fresh_one(string text)
+    {
+        _store.SetString(PrefsProvider.Key, text);
+        using var log = Engine.Diagnostics.Log.Capture();
+
+        var provider = new PrefsProvider(_store, _bikes, _levels);
+
+        var record = provider.UserData;
+        Assert.Equal((0, "scout"), (record.CurrentLevelIndex, record.CurrentBike));
+        Assert.Equal("scout", Assert.Single(record.OpenedBikes).BikeId);
+        Assert.Equal("scout", Stored().CurrentBike);
+        Assert.Contains(log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message.Contains(text));
+    }
+
+    [Theory]
     [InlineData(8, 0)]
     [InlineData(19, 3)]
     [InlineData(-1, 7)]

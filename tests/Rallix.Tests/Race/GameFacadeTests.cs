@@ -39,6 +39,26 @@ public class GameFacadeTests
     }
 
     [Fact]
+    public void The_players_speed_is_sampled_every_ten_steps_until_the_result()
+    {
+        using var f = new FacadeFixture(startPoints: 1, bikes: 1);
+        var race = f.Race();
+        f.Frames(5);
+        for (var step = 0; step < 25; step++)
+        {
+            race.FixedUpdate(true);
+            f.Frames(1);
+        }
+        Assert.Equal(3, race.SpeedSamples.Count);
+        Assert.True(race.SpeedSamples[2] > race.SpeedSamples[0], "the bike was speeding up");
+
+        race.GameResult = GameResult.Win;
+        var count = race.SpeedSamples.Count;
+        for (var step = 0; step < 20; step++) race.FixedUpdate(true);
+        Assert.Equal(count, race.SpeedSamples.Count);
+    }
+
+    [Fact]
     public void The_result_freezes_once_decided_and_fallen_finishers_do_not_count()
     {
         using var f = new FacadeFixture(startPoints: 4, bikes: 4);

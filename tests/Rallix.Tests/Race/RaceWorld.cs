@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Resources;
+using Rallix.App;
 using Rallix.Content;
-using Rallix.Race;
 
 namespace Rallix.Tests.Race;
 
@@ -21,9 +21,12 @@ public sealed class RaceWorld : IDisposable
     public HeadlessHost Host { get; }
     public ContentResources Resources { get; }
 
-    /// <summary>A race on <paramref name="levelIndex"/> (0-based), ridden by the autopilot unless a throttle is given.</summary>
-    public RaceSession Race(int levelIndex, string? bike = null, Func<RaceSession, bool>? throttle = null) =>
-        RaceSession.Create(Scene, Resources, levelIndex, bike, throttle, RaceSounds.Silent());
+    /// <summary>The game launched straight into <paramref name="levelIndex"/> (0-based), ridden by the autopilot unless a throttle is given.</summary>
+    public RaceRun Race(int levelIndex, string? bike = null, Func<RaceRun, bool>? throttle = null)
+    {
+        RallixContent.LoadOnce(Resources, RaceSounds.Silent());
+        return RaceRun.Start(Scene, Resources, levelIndex, bike, throttle);
+    }
 
     public void Steps(int n) => Host.RunFrames(n);
 

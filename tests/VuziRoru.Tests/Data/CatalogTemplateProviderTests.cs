@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Resources;
 using Engine.Scene;
 using VuziRoru.Data;
 
@@ -57,5 +58,37 @@ public sealed class CatalogTemplateProviderTests
         Assert.Null(new CatalogTemplateProvider(_resources).GetTemplate("Bike"));
 
         Assert.Equal(["Bike PROBLEM"], log.Messages(LogLevel.Error));
+    }
+
+    sealed class Asker : Behaviour
+    {
+        public CatalogTemplateProvider? Provider;
+        public ObjectTemplate? Got;
+        public int AskedFrames;
+        protected override void Update()
+        {
+            if (Got != null) return;
+            AskedFrames++;
+            Got = Provider!.GetTemplate("Bike");
+        }
+    }
+
+    [Fact]
+    public void Inside_frames_a_load_that_completes_on_the_main_thread_is_handed_out_without_waiting()
+    {
+        using var world = new SceneFixture();
+        var bike = new ObjectTemplate("bike", _ => { });
+        var resources = new ContentResources(Path.GetTempPath(), world.Scene);
+        resources.Register("Bike", bike);
+        var asker = world.Scene.CreateObject("asker").AddComponent<Asker>();
+        asker.Provider = new CatalogTemplateProvider(resources);
+        using var log = Log.Capture();
+
+        world.Frames(5);
+
+        Assert.Same(bike, asker.Got);
+        Assert.InRange(asker.AskedFrames, 2, 3);
+        Assert.Empty(log.Entries); // a frame that waited would have timed out with " PROBLEM"
+        Assert.Same(bike, asker.Provider.GetTemplate("Bike"));
     }
 }

@@ -34,4 +34,16 @@ public class CollectionExtensionsTests
         Assert.Equal(0, Enumerable.Empty<int>().RandomElement(random));
         Assert.Equal(7, new[] { 7 }.AsEnumerable().RandomElement(random));
     }
+
+    [Fact]
+    public void Shuffle_is_a_permutation_drawn_anew_on_each_enumeration()
+    {
+        var random = new RandomSource(3);
+        var shuffled = Enumerable.Range(0, 20).Shuffle(random);
+        var first = shuffled.ToList();
+        var second = shuffled.ToList();
+        Assert.Equal(Enumerable.Range(0, 20), first.Order());
+        Assert.Equal(Enumerable.Range(0, 20), second.Order());
+        Assert.NotEqual(first, second);
+    }
 }

@@ -101,4 +101,28 @@ public class ArrayPoolTests
         Assert.Equal(0, pool.Outstanding);
         Assert.Equal(160000, pool.RentCount);
     }
+
+    [Fact]
+    public void A_burst_is_given_back_by_trimming_while_steady_use_keeps_its_arrays()
+    {
+        var pool = new ArrayPool<byte>();
+        var bucket = pool.Bucket(7);
+        var burst = Enumerable.Range(0, 5000).Select(_ => pool.Rent(2048)).ToList();
+        burst.ForEach(pool.Return);
+        Assert.Equal(5000, bucket.FreeCount);
+
+        // Steady use of 100 arrays between trims: the burst decays, the 100 stay.
+        for (var step = 0; step < 20; step++)
+        {
+            var steady = Enumerable.Range(0, 100).Select(_ => pool.Rent(2048)).ToList();
+            steady.ForEach(pool.Return);
+            pool.Trim();
+        }
+        Assert.InRange(bucket.FreeCount, 100, 200);
+        Assert.True(bucket.Capacity <= 256, $"stack of {bucket.Capacity} slots kept");
+
+        for (var step = 0; step < TransportLimits.PoolMemorySteps; step++) pool.Trim();
+        Assert.Equal(ArrayPool<byte>.DefaultArraysPerBucket, bucket.FreeCount);
+        Assert.Equal(ArrayPool<byte>.DefaultArraysPerBucket * 2048L, pool.FreeElements);
+    }
 }

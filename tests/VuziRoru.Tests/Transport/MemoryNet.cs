@@ -43,6 +43,9 @@ sealed class MemorySock : SockBase
     /// <summary>While set, sent datagrams are recorded but not delivered.</summary>
     public bool BlackHole { get; set; }
 
+    /// <summary>Sent datagrams for which this returns true are recorded but not delivered.</summary>
+    public Func<byte[], bool>? Lose { get; set; }
+
     public int InboxCount => _inbox.Count;
 
     public override IPEndPoint? LocalEndPoint => _local;
@@ -58,7 +61,7 @@ sealed class MemorySock : SockBase
         if (putBufferToPool) _net.Pool.Put(buffer);
         if (_closed) throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.Shutdown);
         Sent.Add((endPoint, data));
-        if (!BlackHole) _net.Deliver(_local, endPoint, data);
+        if (!BlackHole && Lose?.Invoke(data) != true) _net.Deliver(_local, endPoint, data);
     }
 
     public override void Send(byte[] buffer, int offset, int length, bool putBufferToPool) =>

@@ -30,6 +30,20 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Trimming_lets_go_of_what_a_burst_left_and_keeps_what_is_in_use()
+    {
+        var pool = new Pool<Item>();
+        var burst = Enumerable.Range(0, 10_000).Select(_ => pool.Get()).ToList();
+        var kept = burst.Take(50).ToList();
+        burst.Skip(50).ToList().ForEach(pool.Put);
+        // The step after the burst still sees its peak; that many steps later it is forgotten.
+        for (var step = 0; step <= TransportLimits.PoolMemorySteps; step++) pool.Trim();
+        Assert.InRange(pool.FreeCount, 1, 16);
+        kept.ForEach(pool.Put);
+        Assert.Equal(0, pool.Outstanding);
+    }
+
+    [Fact]
     public void FlatStack_pops_in_reverse_and_reports_empty()
     {
         var stack = new FlatStack<string>();

@@ -181,9 +181,8 @@ public class SequenceStateTests
     {
         var header = new PacketHeader();
         header.Init(datagram, 0);
-        var kept = state.AddFragment(datagram, 0, header.Length, header);
         packet = default;
-        return kept && state.CombineIfFull(header, _peer, out packet);
+        return state.AddFragment(datagram, 0, header.Length, header) == FragmentResult.Held && state.CombineIfFull(header, _peer, out packet);
     }
 
     [Fact]
@@ -227,9 +226,9 @@ public class SequenceStateTests
             _clock.Advance(1);
             Deliver(state, Fragment(id, 0, 2, "x"), out _);
         }
-        Assert.Equal(SequenceState.MaxIncompleteMessages, state.IncompleteMessageCount);
-        Assert.Equal(SequenceState.MaxIncompleteMessages, _buffers.Outstanding);
-        // The reliable message outlives unreliable ones (its fragments will not come again); among those the
+        Assert.Equal(SequenceState.MaxIncompleteMessages + 1, state.IncompleteMessageCount);
+        Assert.Equal(SequenceState.MaxIncompleteMessages + 1, _buffers.Outstanding);
+        // The cap holds unreliable messages only (acknowledged fragments will not come again); among those the
         // longest idle went first, so the newest can still complete.
         Assert.True(Deliver(state, Fragment(1000, 1, 2, "s", reliable: true), out var packet));
         _buffers.Put(packet.Buffer);
@@ -246,6 +245,97 @@ public class SequenceStateTests
         Assert.Equal(0, state.IncompleteMessageCount);
         Assert.Equal(0, _buffers.Outstanding);
         Assert.Equal(0, _frags.Outstanding);
+    }
+
+    [Theory]
+    [InlineData("descending")]
+    [InlineData("shuffled")]
+    public void The_largest_message_joins_whatever_the_order_of_its_fragments(string order)
+    {
+        const int count = 65535;
+        var state = NewState();
+        var nums = Enumerable.Range(0, count).Select(i => (ushort)i).ToArray();
+        if (order == "descending") Array.Reverse(nums);
+        else new Random(5).Shuffle(nums);
+        var joined = false;
+        ReceivedSmartPacket packet = default;
+        foreach (var n in nums)
+        {
+            Assert.False(joined, "joined before the last fragment");
+            joined = Deliver(state, Fragment(9, n, count, ((char)('a' + n % 26)).ToString(), reliable: true), out packet);
+        }
+        Assert.True(joined);
+        Assert.Equal(count, packet.Length);
+        for (var i = 0; i < count; i++) Assert.Equal((byte)('a' + i % 26), packet.Buffer[i]);
+        _buffers.Put(packet.Buffer);
+        Assert.Equal((0, 0L), (state.IncompleteMessageCount, state.IncompleteBytes));
+        Assert.Equal(0, _buffers.Outstanding);
+    }
+
+    [Fact]
+    public void Tiny_fragments_cost_their_own_size_not_a_receive_buffer()
+    {
+        var pool = new BytesPool();
+        var state = new SequenceState { Clock = () => _clock.Now };
+        state.Init(pool, _frags, _headers, 77);
+        for (ushort n = 0; n < 1000; n++)
+        {
+            // As a socket receives it: in a buffer of the full receive size.
+            var small = Fragment(3, n, 65535, "z", reliable: true);
+            var received = pool.Get(SockBase.ReceiveSize);
+            small.AsSpan(0, 14).CopyTo(received);
+            _buffers.Put(small);
+            var header = new PacketHeader();
+            header.Init(received, 0, 14);
+            Assert.Equal(FragmentResult.Held, state.AddFragment(received, 0, 14, header));
+        }
+        Assert.Equal(FragmentedPacket.EmptyBytes(65535) + 1000 * 16, state.IncompleteBytes);
+        Assert.Equal(1000 * 16, pool.OutstandingBytes);
+        state.Strip();
+        Assert.Equal(0, pool.OutstandingBytes);
+    }
+
+    [Fact]
+    public void Beyond_the_budget_reliable_fragments_are_refused_except_for_the_oldest_message()
+    {
+        var state = NewState();
+        // Room for two messages of one fragment each, not one fragment more.
+        state.FragmentBudget = 2 * (FragmentedPacket.EmptyBytes(4) + 16) + 15;
+        FragmentResult Add(ushort id, ushort num, bool reliable = true)
+        {
+            var datagram = Fragment(id, num, 4, "p", reliable: reliable);
+            var header = new PacketHeader();
+            header.Init(datagram, 0);
+            return state.AddFragment(datagram, 0, header.Length, header);
+        }
+
+        Assert.Equal(FragmentResult.Held, Add(1, 0));
+        Assert.Equal(FragmentResult.Held, Add(7, 0, reliable: false));
+        // Unreliable messages make room for reliable ones.
+        Assert.Equal(FragmentResult.Held, Add(2, 0));
+        Assert.Equal(2, state.IncompleteMessageCount);
+        Assert.Equal(FragmentResult.Refused, Add(2, 1));
+        Assert.Equal(FragmentResult.Refused, Add(3, 0));
+        Assert.Equal(FragmentResult.Refused, Add(7, 1, reliable: false));
+        // The oldest message goes on past the budget, so it completes and frees the room the others need.
+        Assert.Equal(FragmentResult.Held, Add(1, 1));
+        Assert.Equal(FragmentResult.Duplicate, Add(1, 1));
+        Assert.Equal(FragmentResult.Held, Add(1, 2));
+        Assert.True(state.IncompleteBytes > state.FragmentBudget);
+        Assert.True(Deliver(state, Fragment(1, 3, 4, "p", reliable: true), out var packet));
+        _buffers.Put(packet.Buffer);
+        Assert.Equal(FragmentResult.Held, Add(2, 1));
+        Assert.True(state.IncompleteBytes <= state.FragmentBudget);
+
+        // A message whose slots alone exceed the budget is refused from its first fragment.
+        var fresh = NewState();
+        fresh.FragmentBudget = FragmentedPacket.EmptyBytes(100);
+        var big = Fragment(5, 0, 100, "p", reliable: true);
+        var bigHeader = new PacketHeader();
+        bigHeader.Init(big, 0);
+        Assert.Equal(FragmentResult.Refused, fresh.AddFragment(big, 0, bigHeader.Length, bigHeader));
+        state.Strip();
+        Assert.Equal(0, _buffers.Outstanding);
     }
 
     [Fact]
@@ -283,6 +373,24 @@ public class SequenceStateTests
             var drawn = new SequenceState();
             drawn.Init(_buffers, _frags, _headers);
             Assert.NotEqual(0, drawn.SessionId);
+        }
+    }
+
+    /// <summary>A buffer pool that counts the bytes of the buffers it has handed out.</summary>
+    sealed class BytesPool : BufferPoolBase
+    {
+        readonly ByteBufferPool _inner = new();
+        public long OutstandingBytes { get; private set; }
+        public override byte[] Get(int minLen)
+        {
+            var buffer = _inner.Get(minLen);
+            OutstandingBytes += buffer.Length;
+            return buffer;
+        }
+        public override void Put(byte[] buf)
+        {
+            OutstandingBytes -= buf.Length;
+            _inner.Put(buf);
         }
     }
 }

@@ -113,17 +113,15 @@ public class SmartSockHostileInputTests
                 _server.Tick();
                 ReturnMessages();
                 // Forged disconnects end the victim's session; open a new one so forged traffic keeps reaching a live state.
-                if (_server.GetSeqState(victimEnd) == null)
-                {
-                    _serverSock.Inject(victimEnd, samples[0], realSender: true);
-                    DrainServer();
-                    realId = _server.GetSeqState(victimEnd)!.SessionId;
-                }
+                if (_server.GetSeqState(victimEnd) == null) realId = Reconnect(victimEnd) ?? realId;
             }
         }
         DrainServer();
         ReturnMessages();
-        Assert.All(_serverSock.Replies, r => Assert.Equal(5, r.Length));
+        // Strangers get 5-byte control datagrams only, but for the odd one whose random id hit the id it was offered
+        // (a chance of 2 in 65 535 per datagram, which the 16-bit id allows).
+        var lucky = _serverSock.Replies.Where(r => r.Length != 5).Select(r => r.To).Distinct().Count();
+        Assert.InRange(lucky, 0, 20);
 
         // Every half-open state the fuzz made expires, and nothing is left holding a buffer.
         _clock.Advance(_server.ConnectionTimeout + 1);
@@ -139,6 +137,18 @@ public class SmartSockHostileInputTests
     }
 
     void ReturnMessages() => _atServer.Clear();
+
+    /// <summary>Requests a session for a real sender and confirms the offered id; its id, if the server took it.</summary>
+    ushort? Reconnect(IPEndPoint from)
+    {
+        _serverSock.Inject(from, Datagram(0, h => h.SetConnect()), realSender: true);
+        DrainServer();
+        var offer = new PacketHeader();
+        offer.Init(_serverSock.Sent[^1], 0);
+        _serverSock.Inject(from, Datagram(offer.SessionId, h => h.SetConnect()), realSender: true);
+        DrainServer();
+        return _server.GetSeqState(from)?.SessionId;
+    }
 
     /// <summary>Random bytes, a mutated real datagram, a header with hostile fields, or one cut short of its own acks.</summary>
     static int FillFuzz(Random random, byte[] scratch, List<byte[]> samples, ushort realId)
@@ -208,29 +218,21 @@ public class SmartSockHostileInputTests
         }
 
         Flood();
-        Assert.Equal(10_000, _server.PeerCount);
+        // Answered, each with one datagram no longer than the request, and nothing kept or reported.
+        Assert.Equal(0, _server.PeerCount);
+        Assert.Equal(0, _server.SeqStatesPool.Created);
+        Assert.Empty(_serverEvents.Connected);
         Assert.Equal(10_000, _serverSock.Replies.Count);
         Assert.All(_serverSock.Replies, r => Assert.True(r.Length <= request.Length));
         var (client, _) = ConnectAndExchange(5);
+        Assert.Equal(1, _server.PeerCount);
         client.Close();
 
-        // Nobody spoke since the flood; every state lives exactly as long as the time-out.
-        _clock.Advance(400);
-        _server.Tick();
-        Assert.Equal(10_001, _server.PeerCount);
-        _clock.Advance(1);
-        _server.Tick();
-        Assert.Equal(0, _server.PeerCount);
-        Assert.Equal(10_001, _serverEvents.Disconnected.Count(d => d.Reason == DisconnectReason.Timeout));
-        Assert.Equal(0, _pool.Outstanding);
-        var created = _server.SeqStatesPool.Created;
-
-        // A second flood reuses what the first one left in the pools instead of growing them.
-        Flood();
         _clock.Advance(401);
         _server.Tick();
         Assert.Equal(0, _server.PeerCount);
-        Assert.Equal(created, _server.SeqStatesPool.Created);
+        Assert.Equal([DisconnectReason.Timeout], _serverEvents.Disconnected.Select(d => d.Reason));
+        Assert.Equal(1, _server.SeqStatesPool.Created);
         Assert.Equal(0, _pool.Outstanding);
 
         var (again, _) = ConnectAndExchange(5);
@@ -294,6 +296,8 @@ public class SmartSockHostileInputTests
         Assert.Equal(realId, serverState.SessionId);
         Assert.Equal(5, serverState.NotAckedCount);
 
+        // The guesses are over: the client's own datagrams count again once the limit's window has passed.
+        _clock.Advance(TransportLimits.WrongIdWindow);
         var both = new[] { (_server, _atServer), (client, atClient) };
         Loopback.PumpUntil(() => atClient.Count == 5 && serverState.NotAckedCount == 0, 5000, _pool, both);
         for (var i = 0; i < 50; i++)

@@ -5,76 +5,6 @@ namespace VuziRoru.Tests.Transport;
 
 public class SmartSockTests
 {
-    /// <summary>A client and a server smart socket on an in-process network, both on one manual clock.</summary>
-    sealed class Pair
-    {
-        public readonly ByteBufferPool Pool = new();
-        public readonly ManualClock Clock = new();
-        public readonly MemoryNet Net;
-        public readonly MemorySock ServerSock, ClientSock;
-        public readonly SmartSock Server, Client;
-        public readonly RecordingReceiver ServerEvents = new(), ClientEvents = new();
-        public readonly ListLogger ServerLog = new();
-        public readonly List<(IPEndPoint From, byte[] Data, bool InOrder)> ToServer = [], ToClient = [];
-
-        public Pair(bool connect = true)
-        {
-            Net = new MemoryNet(Pool);
-            ServerSock = Net.Open();
-            ClientSock = Net.Open();
-            Server = new SmartSock(Pool, ServerSock, ServerEvents, ServerLog) { Clock = () => Clock.Now };
-            Client = new SmartSock(Pool, ClientSock, ClientEvents) { Clock = () => Clock.Now };
-            Server.Listen(0);
-            if (!connect) return;
-            Client.Connect(IPAddress.Loopback, ServerEnd.Port);
-            Drain();
-            Assert.Equal(NetwynState.Connected, Client.State);
-        }
-
-        public IPEndPoint ServerEnd => ServerSock.LocalEndPoint!;
-        public IPEndPoint ClientEnd => ClientSock.LocalEndPoint!;
-
-        /// <summary>Receives on both sides until nothing is left in flight.</summary>
-        public void Drain()
-        {
-            while (ServerSock.InboxCount + ClientSock.InboxCount > 0)
-            {
-                Collect(Server, ToServer);
-                Collect(Client, ToClient);
-            }
-        }
-
-        public void Pump(int rounds = 3)
-        {
-            for (var i = 0; i < rounds; i++)
-            {
-                Drain();
-                Server.Tick();
-                Client.Tick();
-            }
-            Drain();
-        }
-
-        void Collect(SmartSock sock, List<(IPEndPoint, byte[], bool)> into)
-        {
-            while (sock.Receive(out var packet))
-            {
-                into.Add((packet.EndPoint, packet.Buffer.AsSpan(packet.Offset, packet.Length).ToArray(), packet.InOrder));
-                Pool.Put(packet.Buffer);
-            }
-        }
-
-        public void AssertNothingLeaks()
-        {
-            Server.Close();
-            Client.Close();
-            Assert.Equal(0, Pool.Outstanding);
-            Assert.Equal(0, Server.SeqStatesPool.Outstanding + Client.SeqStatesPool.Outstanding);
-            Assert.Equal(0, Server.HeadersPool.Outstanding + Client.HeadersPool.Outstanding);
-            Assert.Equal(0, Server.FragPacketsPool.Outstanding + Client.FragPacketsPool.Outstanding);
-        }
-    }
-
     static byte[] Message(int length, int seed)
     {
         var bytes = new byte[length];
@@ -90,29 +20,73 @@ public class SmartSockTests
     }
 
     [Fact]
-    public void Handshake_assigns_one_session_id_to_both_sides()
+    public void Handshake_opens_a_session_only_once_the_client_answers_with_its_offered_id()
     {
-        var pair = new Pair(connect: false);
+        var pair = new MemoryPair(connect: false);
         pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
         Assert.Equal(NetwynState.Connecting, pair.Client.State);
         Assert.Equal("0500080000", Convert.ToHexString(pair.ClientSock.Sent[0].Data));
 
+        // The request is answered with an offer and nothing is kept for it; a repeat gets the same offer.
+        pair.ServerSock.Inject(pair.ClientEnd, Convert.FromHexString("0500080000"));
+        while (pair.ServerSock.InboxCount > 0) pair.Server.Receive(out _);
+        Assert.Equal(0, pair.Server.PeerCount);
+        Assert.Empty(pair.ServerEvents.Connected);
+        var offers = pair.ServerSock.Sent.Select(d => Parse(d.Data)).ToList();
+        Assert.Equal(2, offers.Count);
+        Assert.All(offers, o => Assert.Equal((PacketFlags.Connect, 5), (o.Flags, o.HeaderLength)));
+        var id = offers[0].SessionId;
+        Assert.NotEqual(0, id);
+        Assert.Equal(id, offers[1].SessionId);
+
+        // The client takes the id and confirms it with a connection datagram of its own, which opens the session.
         pair.Drain();
-        Assert.Equal([pair.ClientEnd], pair.ServerEvents.Connected);
-        Assert.Equal([pair.ServerEnd], pair.ClientEvents.Connected);
         Assert.Equal(NetwynState.Connected, pair.Client.State);
         Assert.Equal(NetwynState.NotConnected, pair.Server.State);
-        var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
-        Assert.NotEqual(0, id);
+        Assert.Equal([pair.ClientEnd], pair.ServerEvents.Connected);
+        Assert.Equal([pair.ServerEnd], pair.ClientEvents.Connected);
+        var confirm = Parse(pair.ClientSock.Sent[1].Data);
+        Assert.Equal((PacketFlags.Connect, id), (confirm.Flags, confirm.SessionId));
+        Assert.Equal(id, pair.Server.GetSeqState(pair.ClientEnd)!.SessionId);
         Assert.Equal(id, pair.Client.GetSeqState(pair.ServerEnd)!.SessionId);
-        Assert.Equal(id, Parse(pair.ServerSock.Sent[0].Data).SessionId);
 
-        // A repeated request gets the same answer again and no second connect event.
-        pair.ServerSock.Inject(pair.ClientEnd, Convert.FromHexString("0500080000"));
-        pair.Drain();
-        Assert.Equal(2, pair.ServerSock.Sent.Count);
-        Assert.Equal(id, Parse(pair.ServerSock.Sent[1].Data).SessionId);
+        // Once the server answered the confirmation, the client repeats nothing.
+        var sent = pair.ClientSock.Sent.Count;
+        pair.Clock.Advance(1000);
+        pair.Pump();
+        Assert.Equal(sent, pair.ClientSock.Sent.Count);
         Assert.Single(pair.ServerEvents.Connected);
+        pair.AssertNothingLeaks();
+    }
+
+    [Fact]
+    public void A_lost_confirmation_is_repeated_until_the_server_answers()
+    {
+        var pair = new MemoryPair(connect: false);
+        var header = new PacketHeader();
+        var lost = 0;
+        pair.ClientSock.Lose = data =>
+        {
+            header.Strip();
+            header.Init(data, 0, data.Length);
+            if (header.SessionId == 0 || lost == 2) return false;
+            lost++;
+            return true;
+        };
+        pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
+        pair.Drain();
+        Assert.Equal(NetwynState.Connected, pair.Client.State);
+        Assert.Equal(0, pair.Server.PeerCount);
+        for (var i = 0; i < 3; i++)
+        {
+            pair.Clock.Advance(pair.Client.ConnectRequestResendPeriod);
+            pair.Pump(1);
+        }
+        Assert.Equal(2, lost);
+        Assert.Equal([pair.ClientEnd], pair.ServerEvents.Connected);
+        pair.Client.Send(pair.ServerEnd, [5], 0, 1, reliable: true);
+        pair.Pump();
+        Assert.Equal([5], Assert.Single(pair.ToServer).Data);
         pair.AssertNothingLeaks();
     }
 
@@ -124,7 +98,7 @@ public class SmartSockTests
     [InlineData(65536, 60)]
     public void Messages_fragment_only_beyond_one_datagram(int length, int datagrams)
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var sentBefore = pair.ClientSock.Sent.Count;
         var message = Message(length, length);
         pair.Client.Send(pair.ServerEnd, message, 0, length, reliable: true);
@@ -139,7 +113,7 @@ public class SmartSockTests
     [Fact]
     public void Queued_acks_ride_on_fragments_and_shrink_their_payload()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         for (var i = 0; i < 300; i++) pair.Server.Send(pair.ClientEnd, [(byte)i], 0, 1, reliable: true);
         pair.Drain();
         Assert.Equal(300, pair.ToClient.Count);
@@ -162,7 +136,7 @@ public class SmartSockTests
     [Fact]
     public void Nothing_is_sent_before_the_handshake_completes()
     {
-        var pair = new Pair(connect: false);
+        var pair = new MemoryPair(connect: false);
         pair.Client.Connect(IPAddress.Loopback, pair.ServerEnd.Port);
         pair.Client.Send(pair.ServerEnd, [1, 2, 3], 0, 3, reliable: true);
         pair.Server.Send(pair.ClientEnd, [1, 2, 3], 0, 3, reliable: false);
@@ -174,7 +148,7 @@ public class SmartSockTests
     [Fact]
     public void A_datagram_whose_length_field_disagrees_is_dropped_without_refreshing_the_peer()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var state = pair.Server.GetSeqState(pair.ClientEnd)!;
         var before = state.LastActive;
         pair.Clock.Advance(500);
@@ -195,7 +169,7 @@ public class SmartSockTests
     [Fact]
     public void A_header_that_runs_past_its_datagram_is_dropped_whatever_the_buffer_holds_beyond()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
         var header = new PacketHeader();
         header.SetSessionId(id);
@@ -221,7 +195,7 @@ public class SmartSockTests
     [Fact]
     public void An_unanswered_client_repeats_its_request_every_300_ms_then_times_out_once()
     {
-        var pair = new Pair(connect: false);
+        var pair = new MemoryPair(connect: false);
         pair.Client.Connect(IPAddress.Loopback, 9);
         var requests = new List<int> { pair.Clock.Now };
         var start = pair.Clock.Now;
@@ -243,7 +217,7 @@ public class SmartSockTests
     [Fact]
     public void A_silent_peer_is_dropped_after_the_connection_timeout()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         pair.Clock.Advance(10000);
         pair.Server.Tick();
         Assert.Equal(1, pair.Server.PeerCount);
@@ -257,7 +231,7 @@ public class SmartSockTests
     [Fact]
     public void Reliable_messages_are_resent_until_acknowledged_and_delivered_once()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         pair.Client.AckTimeout = 100;
         pair.ClientSock.BlackHole = true;
         pair.Client.Send(pair.ServerEnd, [7, 7], 0, 2, reliable: true);
@@ -287,7 +261,7 @@ public class SmartSockTests
     [Fact]
     public void Disconnect_is_answered_and_the_peer_forgotten()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var id = pair.Server.GetSeqState(pair.ClientEnd)!.SessionId;
         pair.Client.Send(pair.ServerEnd, [1], 0, 1, reliable: true);
         pair.Client.Disconnect(pair.ServerEnd);
@@ -315,10 +289,44 @@ public class SmartSockTests
         pair.AssertNothingLeaks();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(int.MaxValue)]
+    public void A_lost_disconnect_still_ends_both_sides_within_the_connection_timeout(int lost)
+    {
+        var pair = new MemoryPair();
+        var header = new PacketHeader();
+        var dropped = 0;
+        pair.ClientSock.Lose = data =>
+        {
+            header.Strip();
+            header.Init(data, 0, data.Length);
+            if (!header.Has(PacketFlags.Disconnect) || dropped == lost) return false;
+            dropped++;
+            return true;
+        };
+        pair.Client.Disconnect(pair.ServerEnd);
+
+        // The server, unaware, keeps talking; the client must neither take that as life nor keep the server alive.
+        var start = pair.Clock.Now;
+        while (pair.ServerEvents.Disconnected.Count + pair.ClientEvents.Disconnected.Count < 2)
+        {
+            Assert.True(pair.Clock.Now - start <= pair.Server.ConnectionTimeout, "still connected after the time-out");
+            pair.Server.Send(pair.ClientEnd, [1], 0, 1, reliable: true);
+            pair.Clock.Advance(100);
+            pair.Pump(1);
+        }
+        var reason = lost == 1 ? DisconnectReason.InitiatedByPeer : DisconnectReason.Timeout;
+        Assert.Equal([(pair.ClientEnd, reason)], pair.ServerEvents.Disconnected);
+        Assert.Equal([(pair.ServerEnd, reason)], pair.ClientEvents.Disconnected);
+        Assert.Empty(pair.ToClient);
+        pair.AssertNothingLeaks();
+    }
+
     [Fact]
     public void A_message_needing_more_than_65535_fragments_is_refused_before_anything_is_sent()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         pair.Client.MaxPayload = SmartSock.MinPayloadLimit;
         var sent = pair.ClientSock.Sent.Count;
         var huge = new byte[65535 * SmartSock.MinPayloadLimit + 1];
@@ -335,7 +343,7 @@ public class SmartSockTests
     [Fact]
     public void Dropped_datagrams_are_reported_at_most_every_two_seconds()
     {
-        var pair = new Pair();
+        var pair = new MemoryPair();
         var stranger = new IPEndPoint(IPAddress.Loopback, 1234);
         void Junk(int n)
         {

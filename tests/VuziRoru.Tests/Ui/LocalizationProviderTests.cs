@@ -84,6 +84,9 @@ public class LocalizationProviderTests
         Assert.Same(german, LocalizationProvider.Instance);
         Assert.Equal("Spielen", "Play".Localize());
         Assert.Equal("Level 5", "Level".Localize().SetParameters(5));
+
+        _ = new LocalizationProvider(Table, "French", becomeInstance: false);
+        Assert.Same(german, LocalizationProvider.Instance);
     }
 
     [Theory]

@@ -1,3 +1,3 @@
 namespace Engine.Audio.Synthesis;
 
-internal enum BassStyle { Pump, Gallop, Funk }
+public enum BassStyle { Pump, Gallop, Funk }

@@ -1,3 +1,3 @@
 namespace Engine.Audio.Synthesis;
 
-internal enum DrumStyle { FourOnFloor, Rock, Funk }
+public enum DrumStyle { FourOnFloor, Rock, Funk }

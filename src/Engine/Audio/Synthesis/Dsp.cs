@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Small signal helpers for the clip synthesizer: oscillators, noise, envelopes and finishing.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public const int Rate = 44100;
     public const float Dt = 1f / Rate;

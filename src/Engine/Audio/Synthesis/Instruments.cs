@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>The sequencer's voices. Each adds one note or hit into a bus starting at a sample index.</summary>
-internal static class Instruments
+public static class Instruments
 {
     public static void Kick(float[] bus, int at, float velocity, ref Noise noise)
     {

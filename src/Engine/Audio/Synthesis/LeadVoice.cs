@@ -1,3 +1,3 @@
 namespace Engine.Audio.Synthesis;
 
-internal enum LeadVoice { Bright, Dark, Keys }
+public enum LeadVoice { Bright, Dark, Keys }

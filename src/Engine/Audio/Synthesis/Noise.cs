@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Seeded white noise (xorshift), the same for the same seed on every machine.</summary>
-internal struct Noise(uint seed)
+public struct Noise(uint seed)
 {
     uint _state = seed == 0 ? 0x9E3779B9u : seed;
 

@@ -5,7 +5,7 @@ namespace Engine.Audio.Synthesis;
 /// is composed from the chords (chord tones on strong beats, steps between, phrases that repeat and answer).
 /// Form letters, one per bar group: I intro (4 bars), A verse (8), B chorus (8), R break (4), O outro (4).
 /// </summary>
-internal static class Sequencer
+public static class Sequencer
 {
     static readonly string[] Rhythms =
     [

@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>How a song goes: tempo, key, chords per section, and the playing style of each part.</summary>
-internal sealed record SongStyle(
+public sealed record SongStyle(
     string Name,
     float Bpm,
     int RootMidi,

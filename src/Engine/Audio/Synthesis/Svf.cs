@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Trapezoidal state-variable filter: low, band and high pass from one update, stable at any cutoff.</summary>
-internal struct Svf
+public struct Svf
 {
     float _ic1, _ic2;
 

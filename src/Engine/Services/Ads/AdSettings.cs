@@ -3,11 +3,12 @@ namespace Engine.Services.Ads;
 /// <summary>How the house-ad SDK behaves. Settings are read at initialisation; change them before it.</summary>
 public sealed class AdSettings
 {
-    /// <summary>The application key this build ships with.</summary>
-    public const string DefaultApplicationKey = "90a987abbe35192286d951376505a01f02080d4d21edc10d";
+    /// <summary>The name of the settings file among the content ("AdSettings.json").</summary>
+    public const string ResourceName = "AdSettings";
 
-    /// <summary>The key passed at initialisation: 48 lower-case hexadecimal characters.</summary>
-    public string ApplicationKey { get; set; } = DefaultApplicationKey;
+    /// <summary>The key passed at initialisation: 48 lower-case hexadecimal characters, issued by the ad service
+    /// for the build. Empty by default: it comes from the settings file, never from code.</summary>
+    public string ApplicationKey { get; set; } = "";
 
     /// <summary>False switches ads off entirely: nothing ever loads.</summary>
     public bool Enabled { get; set; } = true;
@@ -36,6 +37,14 @@ public sealed class AdSettings
 
     /// <summary>Seed of the fill draws, so a run with a fill rate below 1 repeats.</summary>
     public int Seed { get; set; } = 1;
+
+    /// <summary>The settings in the content's "AdSettings.json"; members it leaves out keep their defaults.</summary>
+    /// <exception cref="Resources.ContentException">The file is missing or malformed; the message names it and the position.</exception>
+    public static AdSettings Load(Resources.IResources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        return resources.LoadJson<AdSettings>(ResourceName);
+    }
 
     /// <summary>Whether <paramref name="key"/> has the form of an application key.</summary>
     public static bool IsValidKey(string? key) =>

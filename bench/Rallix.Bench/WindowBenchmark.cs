@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Resources;
+using Engine.Scene;
+using Rallix.Race;
+
+namespace Rallix.Bench;
+
+/// <summary>
+/// A whole autopilot race drawn in a window (needs a display, e.g. a virtual screen) on levels 1, 5, 12 and 24, at
+/// 540 × 960 and at 1080 × 1920, each in a fresh process, with the game's sounds and window settings but no frame
+/// cap and a fixed 1/60 s per frame, so every run draws the same frames. Per level and size: frame time percentiles
+/// and maximum, the simulation (input to late update) and render (drawing and presenting) medians, bytes allocated per
+/// frame on the frame loop's thread, the time from process start to the first frame on screen and the resident
+/// memory at the finish. The first second of frames is left out of the frame figures. Options: --levels=1,24 and
+/// --sizes=540x960 narrow the runs.
+/// </summary>
+public sealed class WindowBenchmark : IBenchmark
+{
+    const string ChildFlag = "--window-child=";
+    const int SkippedFrames = 60;
+    /// <summary>A race that has not finished by then is cut short (a stuck autopilot must not hang the benchmark).</summary>
+    const int MaxFrames = 60 * 240;
+
+    public string Name => "window";
+
+    public void Run(string[] args)
+    {
+        if (Option(args, ChildFlag) is { } child)
+        {
+            var parts = child.Split(':');
+            RunChild(int.Parse(parts[0]), Size(parts[1]));
+            return;
+        }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.WriteLine("skipped=no DISPLAY (start a virtual screen, e.g. Xvfb :99 -screen 0 1920x2048x24 -noreset)");
+            return;
+        }
+        var levels = Option(args, "--levels=")?.Split(',').Select(int.Parse).ToArray() ?? [1, 5, 12, 24];
+        var sizes = Option(args, "--sizes=")?.Split(',') ?? ["540x960", "1080x1920"];
+        foreach (var size in sizes)
+            foreach (var level in levels)
+                Console.WriteLine(RunInChildProcess(level, size));
+    }
+
+    static string? Option(string[] args, string prefix) =>
+        args.FirstOrDefault(a => a.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..];
+
+    static (int Width, int Height) Size(string text)
+    {
+        var parts = text.Split('x');
+        return (int.Parse(parts[0]), int.Parse(parts[1]));
+    }
+
+    // a process per race: the first frame is timed from a cold start and the memory is that race's alone
+    static string RunInChildProcess(int level, string size)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // started as "dotnet Rallix.Bench.dll": the child needs the assembly named again
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(WindowBenchmark).Assembly.Location);
+        psi.ArgumentList.Add("window");
+        psi.ArgumentList.Add($"{ChildFlag}{level}:{size}");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var lines = p.StandardOutput.ReadToEnd().Split('\n');
+        p.WaitForExit();
+        var result = lines.FirstOrDefault(l => l.StartsWith("level=", StringComparison.Ordinal));
+        if (result != null) return result.TrimEnd();
+        var reason = lines.FirstOrDefault(l => l.StartsWith("skipped=", StringComparison.Ordinal))
+            ?? $"failed=exit {p.ExitCode}: {stderr.Result.Split('\n').LastOrDefault(l => l.Trim().Length > 0)}";
+        return $"level={level} size={size} {reason.TrimEnd()}";
+    }
+
+    static void RunChild(int level, (int Width, int Height) size)
+    {
+        var processStart = Process.GetCurrentProcess().StartTime;
+        Log.WriteToStandardError = false;
+        var scene = new Scene(0);
+        scene.Time.TargetFrameRate = 0;
+        var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(scene, new WindowHostOptions
+            {
+                Width = size.Width, Height = size.Height, VSync = false, FixedFrameTime = 1f / 60f,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"skipped={e.Message}");
+            return;
+        }
+        using (host)
+        {
+            Content.BikeIcons.Render(scene, Content.RallixContent.LoadOnce(resources).Bikes);
+            // the race on the whole game, ridden by the autopilot through the window's input
+            var session = Rallix.App.RaceRun.Start(scene, resources, level - 1);
+            var probe = new Probe(host, session, processStart);
+            scene.AddSystem(probe);
+            host.FrameEnded += probe.FrameEnded;
+            host.Run();
+            Console.WriteLine($"level={level} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0}");
+        }
+    }
+
+    /// <summary>Times each frame from the previous frame's end: up to the first render system, then to the screen.</summary>
+    sealed class Probe(WindowHost host, Rallix.App.RaceRun session, DateTime processStart) : IRenderSystem
+    {
+        readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames);
+        long _lastEnd, _renderStart, _bytesAtStart;
+        int _frames;
+        double _firstFrameMs;
+
+        // before every other render system
+        public int RenderOrder => int.MinValue;
+
+        public void Render() => _renderStart = Stopwatch.GetTimestamp();
+
+        public void FrameEnded()
+        {
+            var now = Stopwatch.GetTimestamp();
+            _frames++;
+            if (_frames == 1) _firstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
+            if (_frames == SkippedFrames) _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            if (_frames > SkippedFrames)
+            {
+                _frame.Add(Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds);
+                _sim.Add(Stopwatch.GetElapsedTime(_lastEnd, _renderStart).TotalMilliseconds);
+                _render.Add(Stopwatch.GetElapsedTime(_renderStart, now).TotalMilliseconds);
+                _draws.Add(host.Scene.GetSystem<Engine.Rendering.SceneRenderer>()?.DrawCallsLastFrame ?? 0);
+            }
+            if (session.Finished || _frames >= MaxFrames)
+            {
+                Bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
+                host.QuitRequested = true;
+            }
+            _lastEnd = Stopwatch.GetTimestamp();
+        }
+
+        long Bytes { get; set; }
+
+        public string Summary()
+        {
+            var n = _frame.Count;
+            _frame.Sort(); _render.Sort(); _sim.Sort(); _draws.Sort();
+            static double At(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
+            return $"frame_ms_p50={At(_frame, 0.5):0.00} frame_ms_p95={At(_frame, 0.95):0.00} frame_ms_p99={At(_frame, 0.99):0.00} " +
+                $"frame_ms_max={(n == 0 ? 0 : _frame[^1]):0.00} render_ms_p50={At(_render, 0.5):0.00} sim_ms_p50={At(_sim, 0.5):0.00} " +
+                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} frames={n} finished={session.Finished}";
+        }
+    }
+}

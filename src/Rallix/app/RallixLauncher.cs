@@ -1,0 +1,17 @@
+using VuziRoru.App;
+
+namespace Rallix.App;
+
+/// <summary>The component of the game's first scene: when created it caps the frame rate and launches the game's root.</summary>
+public sealed class RallixLauncher : BaseLauncher
+{
+    readonly RallixCompositionRoot _cr;
+
+    /// <remarks>The host hands the root what the game runs on (scene, content, store, services).</remarks>
+    public RallixLauncher(RallixRootOptions options) => _cr = new RallixCompositionRoot(options);
+
+    protected override ICompositionRoot Cr => _cr;
+
+    /// <summary>The launched game; null until the component has been created in the scene.</summary>
+    public RallixGame? Game => _cr.Game;
+}

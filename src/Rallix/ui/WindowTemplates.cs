@@ -1,0 +1,47 @@
+using Engine.Audio;
+using Engine.Scene;
+using Engine.Ui;
+using Rallix.Content;
+using VuziRoru.Data;
+
+namespace Rallix.Ui;
+
+/// <summary>
+/// The templates of the UI canvas and of the six windows, keyed by the windows' class names. Every window fills the
+/// 1080 × 1920 reference canvas and keeps its parts anchored to the top, the middle or the bottom, so a taller
+/// picture only adds room between them.
+/// </summary>
+public static partial class WindowTemplates
+{
+    /// <summary>Sets the canvas and adds the six window templates to <paramref name="db"/>.</summary>
+    public static void Register(TemplateDb db, RaceSounds sounds)
+    {
+        ArgumentNullException.ThrowIfNull(db);
+        ArgumentNullException.ThrowIfNull(sounds);
+        db.Canvas = Canvas();
+        db.Entries.Add(new TemplateData(nameof(MainMenuWindow), MainMenu(sounds)));
+        db.Entries.Add(new TemplateData(nameof(ResultWindow), Result(sounds)));
+        db.Entries.Add(new TemplateData(nameof(LevelProgressionWindow), LevelProgression()));
+        db.Entries.Add(new TemplateData(nameof(ControlWindow), Control()));
+        db.Entries.Add(new TemplateData(nameof(CountDownWindow), CountDown(sounds)));
+        db.Entries.Add(new TemplateData(nameof(BikeSelectingWindow), BikeSelecting()));
+    }
+
+    /// <summary>The screen-space canvas every window is built under.</summary>
+    public static ObjectTemplate Canvas() => new("Canvas", root => root.AddComponent<Canvas>());
+
+    /// <summary>A window's root: stretched over the canvas.</summary>
+    static RectTransform Root(SceneObject root)
+    {
+        var rt = (RectTransform)root.AddComponent(new RectTransform());
+        return rt.Stretch();
+    }
+
+    static AudioSource Sound(SceneObject owner, AudioClip clip, float volume = 1f)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        return source;
+    }
+}

@@ -1,0 +1,3 @@
+namespace VuziRoru.Analytics;
+
+public sealed class StartSession(User user, float time) : BaseAnalyticsData(user, AnalyticsMessageType.StartSession, time);

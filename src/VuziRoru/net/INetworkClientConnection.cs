@@ -1,0 +1,6 @@
+namespace VuziRoru.Net;
+
+public interface INetworkClientConnection
+{
+    IConnection Connection { get; }
+}

@@ -1,0 +1,7 @@
+namespace VuziRoru.Tools;
+
+/// <summary>Sets up a scene once it has loaded.</summary>
+public interface ISceneInitializer
+{
+    void InitializeScene();
+}

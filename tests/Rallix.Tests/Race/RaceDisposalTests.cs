@@ -1,0 +1,75 @@
+using Engine.Scene;
+using Rallix.Content;
+using Rallix.Data;
+using Rallix.Race;
+using VuziRoru.Data;
+using Xunit.Abstractions;
+
+namespace Rallix.Tests.Race;
+
+/// <summary>Runs alone: it weighs the whole process's live heap.</summary>
+[CollectionDefinition(nameof(RaceDisposalTests), DisableParallelization = true)]
+public sealed class RaceDisposalCollection;
+
+/// <summary>Many races in one scene, as a long session plays them: each disposed race leaves nothing behind.</summary>
+[Collection(nameof(RaceDisposalTests))]
+public sealed class RaceDisposalTests(ITestOutputHelper output)
+{
+    const int Races = 20;
+    // the boss level, whose breakable weights throw their pieces out of the level's hierarchy
+    const int Level = 4;
+
+    sealed class Driver : Behaviour
+    {
+        public GameFacade? Race;
+        public Autopilot? Autopilot;
+
+        protected override void FixedUpdate() => Race?.FixedUpdate(Race.GameResult == GameResult.Undefined && Autopilot!.Throttle());
+
+        protected override void Update()
+        {
+            if (Race == null) return;
+            if (Race.Fell) Race.RespawnPlayer();
+            Race.Update();
+            Race.UpdateCamera();
+        }
+    }
+
+    [Fact]
+    public void After_each_disposed_race_the_scene_and_the_live_heap_return_to_where_they_were()
+    {
+        using var world = new RaceWorld(seed: 5);
+        RallixContent.LoadOnce(world.Resources, RaceSounds.Silent());
+        var bikes = new BikeProvider(world.Resources);
+        var templates = new TemplateProvider(world.Resources);
+        var factory = new GameFactory(new LevelDataProvider(world.Resources), bikes, templates, world.Scene);
+        var rig = world.Scene.Instantiate(templates.GetTemplate(CameraTemplates.RigKey)!).GetComponent<VirtualCameras>()!;
+        var driver = world.Scene.CreateObject("Driver").AddComponent<Driver>();
+        var objects = new int[Races];
+        var heap = new long[Races];
+
+        for (var i = 0; i < Races; i++)
+        {
+            var race = factory.CreateGame(new UserData { CurrentLevelIndex = Level, CurrentBike = bikes.GetAllData()[0].Id });
+            race.Initialize(rig);
+            (driver.Race, driver.Autopilot) = (race, new Autopilot(race));
+            // every other race is cut short, as a restart does
+            var seconds = i % 2 == 0 ? 200f : 20f;
+            world.RunUntil(() => race.GameResult != GameResult.Undefined, seconds);
+            race.Dispose();
+            (driver.Race, driver.Autopilot) = (null, null);
+            world.Steps(2);
+            objects[i] = world.Scene.Objects.Count;
+            heap[i] = GC.GetTotalMemory(forceFullCollection: true);
+        }
+
+        output.WriteLine("objects " + string.Join(" ", objects));
+        output.WriteLine("heap kB " + string.Join(" ", heap.Select(h => h / 1024)));
+        Assert.All(objects, n => Assert.Equal(objects[0], n));
+        // whole races only, three early against three late, after two races have warmed caches (JIT, pools) up;
+        // a leak of the race's meshes or bodies is hundreds of kB a race, the heap's own noise a few
+        double Mean(params int[] races) => races.Average(r => heap[r]);
+        var growth = (Mean(14, 16, 18) - Mean(2, 4, 6)) / 12;
+        Assert.True(growth < 64 * 1024, $"the live heap grew by {growth / 1024:F0} kB per race");
+    }
+}
