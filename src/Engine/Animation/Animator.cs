@@ -22,6 +22,7 @@ public sealed class Animator : Behaviour
     readonly HashSet<Transform> _touched = [];
     readonly List<Transform> _idle = [];
     readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _poses = [];
+    bool _prepared;
 
     /// <summary>Playback rate of every clip (default 1).</summary>
     public float Speed { get; set; } = 1f;
@@ -73,11 +74,13 @@ public sealed class Animator : Behaviour
         ArgumentNullException.ThrowIfNull(parameter);
         ArgumentNullException.ThrowIfNull(clip);
         _bindings.Add(new Binding(StringToHash(parameter), clip, trigger, when));
+        _prepared = false;
         return this;
     }
 
     internal void Tick(float deltaTime)
     {
+        if (!_prepared) Prepare();
         var dt = deltaTime * Speed;
         foreach (var b in _bindings)
         {
@@ -156,6 +159,21 @@ public sealed class Animator : Behaviour
             target.LocalRotation = pose.Rotation;
             target.LocalScale = pose.Scale;
         }
+    }
+
+    // Every binding's targets found and every set sized at the first tick, so a parameter first set or a clip first
+    // played mid-race allocates nothing.
+    void Prepare()
+    {
+        _prepared = true;
+        var targets = 0;
+        foreach (var b in _bindings) targets += Resolve(b).Length;
+        _triggers.EnsureCapacity(_bindings.Count);
+        _bools.EnsureCapacity(_bindings.Count);
+        _rest.EnsureCapacity(targets);
+        _touched.EnsureCapacity(targets);
+        _poses.EnsureCapacity(targets);
+        _idle.Capacity = System.Math.Max(_idle.Capacity, targets);
     }
 
     Transform?[] Resolve(Binding b)

@@ -115,8 +115,7 @@ public sealed partial class PhysicsWorld
             if (target == c.Record) continue;
             DetachCollider(c);
             if (target == null) continue;
-            var at = target.Colliders.FindIndex(x => x.Id > c.Id);
-            if (at < 0) target.Colliders.Add(c); else target.Colliders.Insert(at, c);
+            InsertById(target.Colliders, c);
             target.Dirty = true;
             c.Record = target;
         }
@@ -166,8 +165,9 @@ public sealed partial class PhysicsWorld
             if (b.SleepRequested) j.SetActivationState(false);
         }
         rec.Dirty = true;
-        var at = _records.FindIndex(r => r.Id > rec.Id);
-        if (at < 0) _records.Add(rec); else _records.Insert(at, rec);
+        var at = 0;
+        while (at < _records.Count && _records[at].Id <= rec.Id) at++;
+        _records.Insert(at, rec);
         if (rec.Owner is { } owner)
         {
             j.Velocity = owner.StoredVelocity.ToJ();
@@ -189,7 +189,15 @@ public sealed partial class PhysicsWorld
         rec.ShapeColliders.Clear();
         _records.Remove(rec);
         if (rec.Owner != null)
-            foreach (var c in rec.Colliders.ToArray()) DetachCollider(c);
+            for (var i = rec.Colliders.Count - 1; i >= 0; i--) DetachCollider(rec.Colliders[i]);
+    }
+
+    // kept in id order, which is creation order: no closure, as this runs when objects switch on mid-race
+    static void InsertById(List<Collider> colliders, Collider c)
+    {
+        var at = 0;
+        while (at < colliders.Count && colliders[at].Id <= c.Id) at++;
+        colliders.Insert(at, c);
     }
 
     /// <summary>Replaces the shapes of a body with those of its live colliders, placed relative to the body.</summary>

@@ -11,10 +11,12 @@ public sealed partial class PhysicsWorld
 {
     // overlaps are found by a query of their own after each step: the library's contact pipeline skips sleeping bodies
     // and static-kinematic pairs, both of which must still enter and leave triggers
-    List<TriggerPair> _overlaps = [], _previousOverlaps = [];
-    readonly List<TriggerPair> _enters = [], _exits = [];
+    // sized for a race up front: a list that grows mid-race allocates
+    const int ReservedOverlaps = 256;
+    List<TriggerPair> _overlaps = new(ReservedOverlaps), _previousOverlaps = new(ReservedOverlaps);
+    readonly List<TriggerPair> _enters = new(ReservedOverlaps), _exits = new(ReservedOverlaps);
     ProxySink _candidates = new();
-    readonly List<MovingShape> _movingShapes = [];
+    readonly List<MovingShape> _movingShapes = new(ReservedOverlaps);
 
     readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other) : IComparable<TriggerPair>
     {
@@ -23,7 +25,7 @@ public sealed partial class PhysicsWorld
 
     struct ProxySink() : ISink<IDynamicTreeProxy>
     {
-        public readonly List<IDynamicTreeProxy> Items = [];
+        public readonly List<IDynamicTreeProxy> Items = new(ReservedOverlaps);
         public readonly void Add(in IDynamicTreeProxy item) => Items.Add(item);
     }
 

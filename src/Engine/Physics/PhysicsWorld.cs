@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMasks, uint.MaxValue);
         _arbiterOrder = CompareArbiters;
+        ReserveContacts(ReservedContacts);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -105,6 +106,28 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     }
 
     public void Dispose() => _world.Dispose();
+
+    /// <summary>Touching shape pairs the world holds room for before its first step; a race peaks below a hundred.</summary>
+    const int ReservedContacts = 512;
+
+    // The library makes and indexes its contact records as pairs first touch; sized here, before anything else is in
+    // the world, a race adds none mid-run. Records made and left without contact points are retired into the library's
+    // pool by the step that follows; the two bodies they joined leave with them.
+    void ReserveContacts(int count)
+    {
+        var a = _world.CreateRigidBody();
+        var b = _world.CreateRigidBody();
+        a.AffectedByGravity = b.AffectedByGravity = false;
+        for (var i = 0; i < count; i++) _world.GetOrCreateArbiter(ulong.MaxValue - 1 - 2 * (ulong)i, ulong.MaxValue - 2 * (ulong)i, a, b, out _);
+        _world.Step(0.01f, multiThread: false);
+        _world.Remove(a);
+        _world.Remove(b);
+        _pairCounts.EnsureCapacity(count);
+        _newPairIndex.EnsureCapacity(count);
+        _newContacts.Capacity = count;
+        _newArbiters.Capacity = count;
+        _keyBuffer.Capacity = count;
+    }
 
     /// <summary>Rejects contacts of triggers and of layers that do not collide; the rest go to the mesh-edge filter.</summary>
     sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter

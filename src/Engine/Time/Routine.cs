@@ -21,6 +21,9 @@ public sealed class Routine
 
     public void Stop() => IsRunning = false;
 
+    // a lambda inside the switch would allocate its closure on every resume, whatever the routine yielded
+    static Wait Finished(Routine other) => Wait.Until(() => !other.IsRunning);
+
     /// <summary>Runs the routine until its next yield; false once it has finished.</summary>
     internal bool Step(Clock clock)
     {
@@ -45,7 +48,7 @@ public sealed class Routine
                     _stack.Push(nested);
                     continue;
                 case Routine other:
-                    CurrentWait = Wait.Until(() => !other.IsRunning);
+                    CurrentWait = Finished(other);
                     return true;
                 default:
                     ResumeFrame = clock.FrameCount + 1;

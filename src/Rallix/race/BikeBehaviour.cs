@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Diagnostics;
 using Engine.Effects;
 using Engine.Physics;
 using Engine.Scene;
@@ -110,22 +109,41 @@ public sealed class BikeBehaviour : Behaviour
 
     /// <summary>
     /// Rolls the bike for 300 ms of real time with probability <see cref="RollOverProbability"/> (a draw equal to it
-    /// still rolls). Fire and forget: errors end only this routine.
+    /// still rolls). Each call ends its own roll, so overlapping calls each set "Roll" back to false 300 ms after they began.
     /// </summary>
-    public async Task RampAnimation()
+    /// <remarks>The ends are kept by one routine of the vehicle's own, started with it, so a ramp costs no allocation mid-race.</remarks>
+    public void RampAnimation()
     {
-        try
+        if (Scene.Random.Value > RollOverProbability) return;
+        var animator = BikeAnimator;
+        if (animator == null) return;
+        animator.SetBool(Roll, true);
+        _rollEnds.Enqueue(Scene.Time.RealTime + RampRollMs / 1000.0);
+        EnsureRollEnder();
+    }
+
+    void EnsureRollEnder()
+    {
+        if (_rollEnder is not { IsRunning: true }) _rollEnder = StartRoutine(EndingRolls());
+    }
+
+    readonly Queue<double> _rollEnds = new(4);
+    Routine? _rollEnder;
+
+    // one per vehicle for its whole life: idle, it waits a frame at a time
+    IEnumerator EndingRolls()
+    {
+        while (true)
         {
-            if (Scene.Random.Value > RollOverProbability) return;
-            var animator = BikeAnimator;
-            animator?.SetBool(Roll, true);
-            var scene = Scene;
-            await scene.Delay(RampRollMs);
-            if (animator is { IsAlive: true }) animator.SetBool(Roll, false);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
+            while (_rollEnds.Count > 0 && Scene.Time.RealTime >= _rollEnds.Peek() - 1e-9)
+            {
+                _rollEnds.Dequeue();
+                if (BikeAnimator is { IsAlive: true } animator) animator.SetBool(Roll, false);
+            }
+            yield return null;
         }
     }
+
+    // started with the vehicle, not at its first ramp, so no ramp mid-race makes a routine
+    protected override void Start() => EnsureRollEnder();
 }

@@ -20,6 +20,7 @@ public sealed class BrokeWeight : Behaviour
     protected override void Awake()
     {
         foreach (var part in weightParts) part.SceneObject.SetActive(false);
+        _detached.Capacity = Transform.ChildCount;
     }
 
     protected override void OnTriggerEnter(Collider other)

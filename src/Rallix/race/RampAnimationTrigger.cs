@@ -9,6 +9,6 @@ public sealed class RampAnimationTrigger : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         var bike = other.SceneObject.GetComponent<BikeBehaviour>();
-        if (bike != null) _ = bike.RampAnimation();
+        bike?.RampAnimation();
     }
 }

@@ -63,13 +63,30 @@ public class BikeBehaviourTests
         using var t = new TrackFixture();
         var bike = t.Spawn(new Vector3(0, 0, 10));
         bike.RollOverProbability = probability;
-        // as from a trigger callback: inside the frame loop, whose context brings the delay back to the main thread
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(t.Scene.MainThread);
-        try { _ = bike.RampAnimation(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        bike.RampAnimation();
         Assert.Equal(rolls, bike.BikeAnimator!.GetBool(BikeBehaviour.Roll));
         t.Frames(20);
         Assert.False(bike.BikeAnimator.GetBool(BikeBehaviour.Roll));
+    }
+
+    [Fact]
+    public void Overlapping_ramps_each_end_their_own_roll()
+    {
+        using var t = new TrackFixture();
+        var bike = t.Spawn(new Vector3(0, 0, 10));
+        bike.RollOverProbability = 1f;
+        t.Frames(1);
+        bike.RampAnimation();
+        t.Frames(10);
+        bike.RampAnimation();
+        Assert.True(bike.BikeAnimator!.GetBool(BikeBehaviour.Roll));
+        // the first roll ends 300 ms after it began, though the second is still under way
+        t.Frames(6);
+        Assert.False(bike.BikeAnimator.GetBool(BikeBehaviour.Roll));
+        bike.BikeAnimator.SetBool(BikeBehaviour.Roll, true);
+        t.Frames(5);
+        Assert.True(bike.BikeAnimator.GetBool(BikeBehaviour.Roll));
+        t.Frames(6);
+        Assert.False(bike.BikeAnimator.GetBool(BikeBehaviour.Roll), "the second roll ends 300 ms after its own start");
     }
 }
