@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Input;
+using Engine.Persistence;
 using Engine.Resources;
 using Engine.Scene;
-using Rallix.Race;
+using Rallix.App;
 
 namespace Rallix.Bench;
 
 /// <summary>
 /// A whole autopilot race drawn in a window (needs a display, e.g. a virtual screen) on levels 1, 5, 12 and 24, at
-/// 540 × 960 and at 1080 × 1920, each in a fresh process, with the game's sounds and window settings but no frame
-/// cap and a fixed 1/60 s per frame, so every run draws the same frames. Per level and size: frame time percentiles
+/// 540 × 960 and at 1080 × 1920, each in a fresh process that starts the game as "--race N" does, with its sounds,
+/// windows and window settings but no frame cap and a fixed 1/60 s per frame, so every run draws the same frames. Per level and size: frame time percentiles
 /// and maximum, the simulation (input to late update) and render (drawing and presenting) medians, bytes allocated per
 /// frame on the frame loop's thread, the time from process start to the first frame on screen and the resident
 /// memory at the finish. The first second of frames is left out of the frame figures. Options: --levels=1,24 and
@@ -73,13 +75,17 @@ public sealed class WindowBenchmark : IBenchmark
         return $"level={level} size={size} {reason.TrimEnd()}";
     }
 
+    // the game as "--race N" starts it, ridden by the cycle autopilot through scripted input
     static void RunChild(int level, (int Width, int Height) size)
     {
         var processStart = Process.GetCurrentProcess().StartTime;
         Log.WriteToStandardError = false;
         var scene = new Scene(0);
-        scene.Time.TargetFrameRate = 0;
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
+        var launcher = new RallixLauncher(new RallixRootOptions
+        {
+            Scene = scene, Resources = resources, Store = new MemoryPreferenceStore(), StraightToLevel = level - 1,
+        });
         WindowHost host;
         try
         {
@@ -95,10 +101,11 @@ public sealed class WindowBenchmark : IBenchmark
         }
         using (host)
         {
-            Content.BikeIcons.Render(scene, Content.RallixContent.LoadOnce(resources).Bikes);
-            // the race on the whole game, ridden by the autopilot through the window's input
-            var session = Rallix.App.RaceRun.Start(scene, resources, level - 1);
-            var probe = new Probe(host, session, processStart);
+            scene.CreateObject("Launcher").AddComponent(launcher);
+            var input = new ScriptedInput();
+            scene.InputSource = input;
+            var pilot = CycleAutopilot.Start(launcher.Game!, input);
+            var probe = new Probe(host, () => pilot.Races >= 1, processStart);
             scene.AddSystem(probe);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
@@ -107,7 +114,7 @@ public sealed class WindowBenchmark : IBenchmark
     }
 
     /// <summary>Times each frame from the previous frame's end: up to the first render system, then to the screen.</summary>
-    sealed class Probe(WindowHost host, Rallix.App.RaceRun session, DateTime processStart) : IRenderSystem
+    sealed class Probe(WindowHost host, Func<bool> finished, DateTime processStart) : IRenderSystem
     {
         readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames);
         long _lastEnd, _renderStart, _bytesAtStart;
@@ -117,7 +124,12 @@ public sealed class WindowBenchmark : IBenchmark
         // before every other render system
         public int RenderOrder => int.MinValue;
 
-        public void Render() => _renderStart = Stopwatch.GetTimestamp();
+        public void Render()
+        {
+            _renderStart = Stopwatch.GetTimestamp();
+            // the game asks for 60 frames a second; the benchmark wants each frame's own cost
+            host.Scene.Time.TargetFrameRate = 0;
+        }
 
         public void FrameEnded()
         {
@@ -132,7 +144,7 @@ public sealed class WindowBenchmark : IBenchmark
                 _render.Add(Stopwatch.GetElapsedTime(_renderStart, now).TotalMilliseconds);
                 _draws.Add(host.Scene.GetSystem<Engine.Rendering.SceneRenderer>()?.DrawCallsLastFrame ?? 0);
             }
-            if (session.Finished || _frames >= MaxFrames)
+            if (finished() || _frames >= MaxFrames)
             {
                 Bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
                 host.QuitRequested = true;
@@ -149,7 +161,7 @@ public sealed class WindowBenchmark : IBenchmark
             static double At(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
             return $"frame_ms_p50={At(_frame, 0.5):0.00} frame_ms_p95={At(_frame, 0.95):0.00} frame_ms_p99={At(_frame, 0.99):0.00} " +
                 $"frame_ms_max={(n == 0 ? 0 : _frame[^1]):0.00} render_ms_p50={At(_render, 0.5):0.00} sim_ms_p50={At(_sim, 0.5):0.00} " +
-                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} frames={n} finished={session.Finished}";
+                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} frames={n} finished={finished()}";
         }
     }
 }

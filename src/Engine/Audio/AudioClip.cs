@@ -2,35 +2,67 @@ namespace Engine.Audio;
 
 /// <summary>
 /// A mono 16-bit sound held in memory. Clips are immutable once made; the audio device copies them to its own
-/// buffers the first time a source plays them.
+/// buffers the first time a source plays them. A clip made with <see cref="Later"/> has no samples until
+/// <see cref="Fill"/> gives them (from any thread): until then it is empty, and a source told to play it waits and
+/// starts it from the beginning once it is ready.
 /// </summary>
 public sealed class AudioClip
 {
-    readonly short[] _samples;
+    static readonly short[] None = [];
+    short[]? _samples;
+    readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>A clip of mono PCM <paramref name="samples"/> at <paramref name="sampleRate"/>; values beyond [−1, 1] are clipped.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A sample rate outside 8000–192000 Hz.</exception>
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    public AudioClip(string name, float[] samples, int sampleRate = 44100) : this(name, sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
+        Fill(samples);
+    }
+
+    AudioClip(string name, int sampleRate)
+    {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(sampleRate, 192000);
         Name = name;
         SampleRate = sampleRate;
-        _samples = new short[samples.Length];
+    }
+
+    /// <summary>A clip whose samples come later, through <see cref="Fill"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A sample rate outside 8000–192000 Hz.</exception>
+    public static AudioClip Later(string name, int sampleRate = 44100) => new(name, sampleRate);
+
+    /// <summary>Gives the clip its samples (copied; values beyond [−1, 1] clipped) and makes it ready. Thread-safe.</summary>
+    /// <exception cref="InvalidOperationException">The clip already has its samples.</exception>
+    public void Fill(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++)
         {
             var s = float.IsFinite(samples[i]) ? System.Math.Clamp(samples[i], -1f, 1f) : 0f;
-            _samples[i] = (short)MathF.Round(s * short.MaxValue);
+            pcm[i] = (short)MathF.Round(s * short.MaxValue);
         }
+        if (Interlocked.CompareExchange(ref _samples, pcm, null) != null)
+            throw new InvalidOperationException($"The clip '{Name}' already has its samples.");
+        _ready.SetResult();
     }
+
+    /// <summary>Whether the samples are there (always, except for a <see cref="Later"/> clip not yet filled).</summary>
+    public bool IsReady => Volatile.Read(ref _samples) != null;
+
+    /// <summary>Completes when the clip is ready.</summary>
+    public Task WhenReady => _ready.Task;
 
     public string Name { get; }
     public int SampleRate { get; }
-    public int SampleCount => _samples.Length;
-    /// <summary>Seconds at pitch 1.</summary>
-    public float Length => _samples.Length / (float)SampleRate;
-    public ReadOnlySpan<short> Samples => _samples;
+    /// <summary>0 until the clip is ready.</summary>
+    public int SampleCount => Pcm.Length;
+    /// <summary>Seconds at pitch 1; 0 until the clip is ready.</summary>
+    public float Length => Pcm.Length / (float)SampleRate;
+    public ReadOnlySpan<short> Samples => Pcm;
+
+    // filled once, from any thread
+    short[] Pcm => Volatile.Read(ref _samples) ?? None;
 
     /// <summary>Largest absolute sample, 0 to 1.</summary>
     public float Peak
@@ -38,7 +70,7 @@ public sealed class AudioClip
         get
         {
             var peak = 0;
-            foreach (var s in _samples) peak = System.Math.Max(peak, System.Math.Abs((int)s));
+            foreach (var s in Pcm) peak = System.Math.Max(peak, System.Math.Abs((int)s));
             return peak / (float)short.MaxValue;
         }
     }
@@ -48,10 +80,11 @@ public sealed class AudioClip
     {
         get
         {
-            if (_samples.Length == 0) return 0f;
+            var pcm = Pcm;
+            if (pcm.Length == 0) return 0f;
             double sum = 0;
-            foreach (var s in _samples) sum += (double)s * s;
-            return (float)(System.Math.Sqrt(sum / _samples.Length) / short.MaxValue);
+            foreach (var s in pcm) sum += (double)s * s;
+            return (float)(System.Math.Sqrt(sum / pcm.Length) / short.MaxValue);
         }
     }
 
@@ -60,24 +93,26 @@ public sealed class AudioClip
     {
         get
         {
-            if (_samples.Length == 0) return 0f;
+            var pcm = Pcm;
+            if (pcm.Length == 0) return 0f;
             var n = 0;
-            foreach (var s in _samples) if (s >= short.MaxValue - 1 || s <= -short.MaxValue + 1) n++;
-            return n / (float)_samples.Length;
+            foreach (var s in pcm) if (s >= short.MaxValue - 1 || s <= -short.MaxValue + 1) n++;
+            return n / (float)pcm.Length;
         }
     }
 
     /// <summary>The clip as a RIFF WAVE file (PCM, 16-bit, mono).</summary>
     public byte[] ToWav()
     {
-        var data = _samples.Length * 2;
+        var pcm = Pcm;
+        var data = pcm.Length * 2;
         var bytes = new byte[44 + data];
         using var w = new BinaryWriter(new MemoryStream(bytes));
         w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
         w.Write(SampleRate); w.Write(SampleRate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(data);
-        foreach (var s in _samples) w.Write(s);
+        foreach (var s in pcm) w.Write(s);
         return bytes;
     }
 

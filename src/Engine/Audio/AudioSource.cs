@@ -8,6 +8,8 @@ namespace Engine.Audio;
 /// <see cref="IsPlaying"/> is true until <see cref="Stop"/> or, for a clip that does not loop, until its length
 /// (divided by the pitch) of real time has passed. That state is kept here, so it reads the same with or
 /// without a sound device. Loudness is <see cref="Volume"/> × the group volume × the listener volume of the scene.
+/// A clip that is not ready yet (see <see cref="AudioClip.Later"/>) is waited for: the source plays, at time 0, and
+/// the clip starts from its beginning in the first frame it is ready.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -68,8 +70,12 @@ public sealed class AudioSource : Behaviour
         system.Register(this);
         _playing = true;
         _position = 0;
-        if (AudioDevice.IsReady) StartVoice(system.GainFor(this));
+        _waiting = !_clip.IsReady;
+        if (!_waiting && AudioDevice.IsReady) StartVoice(system.GainFor(this));
     }
+
+    // playing a clip that is not ready yet: its voice starts once it is
+    bool _waiting;
 
     public void Stop()
     {
@@ -96,6 +102,13 @@ public sealed class AudioSource : Behaviour
     internal void Advance(float realDelta, float gain)
     {
         if (!_playing || _clip == null) return;
+        if (_waiting)
+        {
+            if (!_clip.IsReady) return;
+            _waiting = false;
+            if (AudioDevice.IsReady) StartVoice(gain);
+            return;
+        }
         _position += realDelta * _pitch;
         if (_position >= _clip.Length)
         {

@@ -4,31 +4,39 @@ using Raylib_cs;
 
 namespace Engine.Effects;
 
-/// <summary>Draws one system's particles as textured quads facing the camera, far ones first.</summary>
+/// <summary>
+/// Draws one system's particles as textured quads facing the camera into the shared billboard batch: far ones first
+/// when they blend over each other, in any order when they add up (additive light does not depend on it).
+/// </summary>
 internal static class ParticleRenderer
 {
-    static (float Depth, int Index)[] _order = [];
+    // sort keys (negated depth, so far comes first) and the particle each belongs to, grown as needed
+    static float[] _keys = [];
+    static int[] _order = [];
 
     public static void Draw(ParticleSystem system, ParticleSystem.Particle[] particles, int count, in RenderView view)
     {
-        if (_order.Length < count) _order = new (float, int)[System.Math.Max(count, _order.Length * 2)];
-        var forward = view.Forward;
-        for (var i = 0; i < count; i++) _order[i] = (Vector3.Dot(particles[i].Position - view.Position, forward), i);
-        Array.Sort(_order, 0, count, Comparer<(float Depth, int Index)>.Create(static (a, b) => b.Depth.CompareTo(a.Depth)));
+        if (_order.Length < count)
+        {
+            var size = System.Math.Max(count, _order.Length * 2);
+            _keys = new float[size];
+            _order = new int[size];
+        }
+        for (var i = 0; i < count; i++) _order[i] = i;
+        if (!system.Additive)
+        {
+            var forward = view.Forward;
+            for (var i = 0; i < count; i++) _keys[i] = -Vector3.Dot(particles[i].Position - view.Position, forward);
+            Array.Sort(_keys, _order, 0, count);
+        }
 
         var texture = GpuTextures.Get(ParticleSprites.Get(system.Sprite));
         var right = view.Right;
         var up = view.Up;
-        // state changes apply when the batch is drawn, so flush around them
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        if (system.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        BillboardBatch.BeginQuads(texture.Id, system.Additive);
         for (var k = 0; k < count; k++)
         {
-            var (position, size, color, rotation) = system.DrawData(in particles[_order[k].Index]);
+            var (position, size, color, rotation) = system.DrawData(in particles[_order[k]]);
             if (size <= 0f || color.A <= 0f) continue;
             var half = size * 0.5f;
             var (s, c) = MathF.SinCos(rotation * (MathF.PI / 180f));
@@ -41,11 +49,6 @@ internal static class ParticleRenderer
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(position.X + r.X + u.X, position.Y + r.Y + u.Y, position.Z + r.Z + u.Z);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(position.X - r.X + u.X, position.Y - r.Y + u.Y, position.Z - r.Z + u.Z);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        if (system.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        BillboardBatch.EndQuads();
     }
 }

@@ -232,6 +232,8 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
         return (position, size, color);
     }
 
+    bool IWorldDrawable.DrawsBillboards => true;
+
     void IWorldDrawable.Draw(in RenderView view)
     {
         if (_count == 0) return;

@@ -8,4 +8,7 @@ namespace Engine.Rendering;
 public interface IWorldDrawable
 {
     void Draw(in RenderView view);
+
+    /// <summary>True when <see cref="Draw"/> only adds billboards to the shared <see cref="BillboardBatch"/>.</summary>
+    internal bool DrawsBillboards => false;
 }

@@ -146,7 +146,12 @@ public sealed partial class SceneRenderer : IRenderSystem
         var fogReach = Frustum.FogReach(settings.FogDensity);
         foreach (var r in _meshes) DrawRenderer(r, view, frustum, fogReach);
         for (var i = 0; i < _drawables.Count; i++)
-            if (view.Sees(_drawableLayers[i])) _drawables[i].Draw(view);
+        {
+            if (!view.Sees(_drawableLayers[i])) continue;
+            if (!_drawables[i].DrawsBillboards) BillboardBatch.End();
+            _drawables[i].Draw(view);
+        }
+        BillboardBatch.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawShadows(settings, view, frustum);

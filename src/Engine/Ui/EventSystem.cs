@@ -15,7 +15,7 @@ namespace Engine.Ui;
 public sealed class EventSystem : IPointerEventSystem
 {
     readonly Scene.Scene _scene;
-    readonly List<Canvas> _canvases = [];
+    readonly List<Canvas> _canvases = [], _canvasSnapshot = [];
     readonly List<UiRaycastResult> _hits = [];
     readonly List<Graphic> _graphics = [];
     readonly List<Selectable> _selectables = [];
@@ -67,6 +67,14 @@ public sealed class EventSystem : IPointerEventSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    /// <summary>The active canvases in drawing order, copied into a list reused by every call (walk it before the next).</summary>
+    internal List<Canvas> CanvasSnapshot()
+    {
+        _canvasSnapshot.Clear();
+        _canvasSnapshot.AddRange(_canvases);
+        return _canvasSnapshot;
+    }
+
     /// <summary>Focuses <paramref name="selectable"/> (null clears the focus).</summary>
     public void SetSelected(Selectable? selectable) => Selected = selectable;
 
@@ -102,8 +110,10 @@ public sealed class EventSystem : IPointerEventSystem
     /// <summary>Lays out every active canvas for the current screen size.</summary>
     public void RefreshLayout()
     {
-        foreach (var canvas in _canvases.ToArray())
-            if (canvas.IsActiveAndEnabled) canvas.Refresh();
+        // a refresh may switch canvases on or off: walk a copy, kept for the next frame
+        var canvases = CanvasSnapshot();
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) canvases[i].Refresh();
     }
 
     void IPointerEventSystem.ProcessPointer() => Process();

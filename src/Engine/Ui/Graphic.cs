@@ -76,10 +76,7 @@ public abstract class Graphic : Behaviour
                 if (components[i] is IMeshModifier m && (components[i] is not Behaviour b || b.Enabled)) m.ModifyMesh(_mesh);
         }
         if (Material is not { FillShader: true } material) return _mesh;
-        _scratch.Clear();
-        _scratch.Vertices.AddRange(_mesh.Vertices);
-        _scratch.Indices.AddRange(_mesh.Indices);
-        _scratch.ClipToUv1X(material.GetFloat(UiMaterial.FillId, 1f));
+        _scratch.ClipFrom(_mesh, material.GetFloat(UiMaterial.FillId, 1f));
         return _scratch;
     }
 

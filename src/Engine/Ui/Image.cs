@@ -94,6 +94,10 @@ public sealed class Image : Graphic
         mesh.AddQuad(min, max, a, b, Color);
     }
 
+    static readonly Vector2[] Corners = [new(1, -1), new(1, 1), new(-1, 1), new(-1, -1)];
+    // a radial timer refills its mesh every frame: the angle list is reused
+    readonly List<float> _angles = [];
+
     void AddRadialFill(UiMesh mesh, UiRect area, Vector2 uvMin, Vector2 uvMax)
     {
         const int Steps = 64;
@@ -101,14 +105,17 @@ public sealed class Image : Graphic
         var sweep = _fillAmount * MathF.Tau;
         var half = area.Size / 2;
         var center = area.Center;
-        var angles = new List<float> { 0, sweep };
+        var angles = _angles;
+        angles.Clear();
+        angles.Add(0);
+        angles.Add(sweep);
         for (var k = 1; k < Steps; k++)
         {
             var a = k * MathF.Tau / Steps;
             if (a < sweep) angles.Add(a);
         }
         // the rect's corners must be vertices, or the fan would cut them off
-        foreach (var corner in new[] { new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1), new Vector2(-1, -1) })
+        foreach (var corner in Corners)
         {
             var c = corner * half;
             var phi = MathF.Atan2(c.X, -c.Y);

@@ -40,10 +40,10 @@ public sealed class Text : Graphic
     {
         get
         {
-            var lines = _value.Split('\n');
+            var lines = Lines(float.PositiveInfinity, FontSize, wrap: false);
             var w = 0f;
             foreach (var l in lines) w = MathF.Max(w, Font.Measure(l, FontSize).X);
-            return new Vector2(w, FontSize * (1 + (lines.Length - 1) * LineSpacing));
+            return new Vector2(w, FontSize * (1 + (lines.Count - 1) * LineSpacing));
         }
     }
 
@@ -56,15 +56,8 @@ public sealed class Text : Graphic
         var scale = MathF.Abs(Transform.LossyScale.Y);
         var size = FontSize * scale;
         if (size < 1) return;
-        var lines = Lines(world.Width, size);
-        if (ShrinkToFit)
-        {
-            for (var i = 0; i < 20 && !Fits(lines, size, world); i++)
-            {
-                size *= 0.9f;
-                lines = Lines(world.Width, size);
-            }
-        }
+        var (lines, fitted) = Layout(world, size);
+        size = fitted;
         var step = size * LineSpacing;
         var height = size + (lines.Count - 1) * step;
         var anchor = Alignment.ToNormalized();
@@ -99,13 +92,58 @@ public sealed class Text : Graphic
         return true;
     }
 
-    /// <summary>The lines to draw at <paramref name="pixelSize"/>, wrapped to <paramref name="width"/> pixels when asked.</summary>
-    internal List<string> Lines(float width, float pixelSize)
+    /// <summary>The lines and the size to draw at in <paramref name="world"/>, starting from <paramref name="size"/> pixels.</summary>
+    /// <remarks>Kept until the text, the rect, the size or the wrapping and shrinking change, so a steady text lays out once.</remarks>
+    (List<string> Lines, float Size) Layout(UiRect world, float size)
     {
-        var result = new List<string>();
+        var key = (_value, world, size, WordWrap, ShrinkToFit, Font, LineSpacing);
+        if (_layout is { } cached && cached.Key.Equals(key)) return (cached.Lines, cached.Size);
+        // a text that changes every frame (a timer) refills the same list
+        var lines = _layout?.Lines ?? [];
+        lines.Clear();
+        FillLines(lines, world.Width, size, WordWrap);
+        if (ShrinkToFit)
+        {
+            for (var i = 0; i < 20 && !Fits(lines, size, world); i++)
+            {
+                size *= 0.9f;
+                lines.Clear();
+                FillLines(lines, world.Width, size, WordWrap);
+            }
+        }
+        _layout = (key, lines, size);
+        return (lines, size);
+    }
+
+    ((string, UiRect, float, bool, bool, FontLibrary, float) Key, List<string> Lines, float Size)? _layout;
+
+    /// <summary>The lines to draw at <paramref name="pixelSize"/>, wrapped to <paramref name="width"/> pixels when asked.</summary>
+    internal List<string> Lines(float width, float pixelSize) => Lines(width, pixelSize, WordWrap);
+
+    List<string> Lines(float width, float pixelSize, bool wrap)
+    {
+        var key = (_value, width, pixelSize, wrap, Font);
+        if (_lines is { } cached && cached.Key.Equals(key)) return cached.Lines;
+        var lines = _lines?.Lines ?? [];
+        lines.Clear();
+        FillLines(lines, width, pixelSize, wrap);
+        _lines = (key, lines);
+        return lines;
+    }
+
+    ((string, float, float, bool, FontLibrary) Key, List<string> Lines)? _lines;
+
+    void FillLines(List<string> result, float width, float pixelSize, bool wrap)
+    {
+        // one line that fits is the text itself: nothing to cut or copy
+        if (!_value.Contains('\n') && (!wrap || Font.Measure(_value, pixelSize).X <= width))
+        {
+            result.Add(_value);
+            return;
+        }
         foreach (var raw in _value.Split('\n'))
         {
-            if (!WordWrap || Font.Measure(raw, pixelSize).X <= width) { result.Add(raw); continue; }
+            if (!wrap || Font.Measure(raw, pixelSize).X <= width) { result.Add(raw); continue; }
             var current = "";
             foreach (var word in raw.Split(' '))
             {
@@ -119,6 +157,5 @@ public sealed class Text : Graphic
             }
             result.Add(current);
         }
-        return result;
     }
 }

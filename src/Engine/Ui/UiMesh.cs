@@ -48,17 +48,29 @@ public sealed class UiMesh
     /// <paramref name="limit"/> (what the fill material shows), cutting triangles exactly.</summary>
     public void ClipToUv1X(float limit)
     {
-        var source = Vertices.ToArray();
-        var indices = Indices.ToArray();
+        var copy = _copy ??= new UiMesh();
+        copy.Clear();
+        copy.Vertices.AddRange(Vertices);
+        copy.Indices.AddRange(Indices);
+        ClipFrom(copy, limit);
+    }
+
+    [ThreadStatic] static UiMesh? _copy;
+
+    /// <summary>Replaces this mesh with the part of <paramref name="source"/> that <see cref="ClipToUv1X"/> keeps.</summary>
+    internal void ClipFrom(UiMesh source, float limit)
+    {
         Clear();
+        var vertices = source.Vertices;
+        var indices = source.Indices;
         Span<UiVertex> poly = stackalloc UiVertex[4];
-        for (var t = 0; t + 2 < indices.Length; t += 3)
+        for (var t = 0; t + 2 < indices.Count; t += 3)
         {
             var n = 0;
             for (var e = 0; e < 3; e++)
             {
-                ref readonly var a = ref source[indices[t + e]];
-                ref readonly var b = ref source[indices[t + (e + 1) % 3]];
+                var a = vertices[indices[t + e]];
+                var b = vertices[indices[t + (e + 1) % 3]];
                 var aIn = a.Uv1.X <= limit;
                 var bIn = b.Uv1.X <= limit;
                 if (aIn) poly[n++] = a;

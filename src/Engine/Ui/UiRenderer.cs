@@ -19,12 +19,15 @@ internal sealed class UiRenderer(Scene.Scene scene) : IRenderSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var canvas in events.Canvases.ToArray())
+        // drawing may switch canvases on or off; the copy is the event system's, refilled after the layout pass
+        var canvases = events.CanvasSnapshot();
+        for (var c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (!canvas.IsActiveAndEnabled) continue;
             _graphics.Clear();
             EventSystem.CollectGraphics(canvas.SceneObject, _graphics);
-            foreach (var g in _graphics) g.Draw();
+            for (var i = 0; i < _graphics.Count; i++) _graphics[i].Draw();
         }
         if (events.Selected is { IsSelectable: true } selected) DrawFocus(selected.RectTransform.WorldRect, selected.SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
         Rlgl.DrawRenderBatchActive();

@@ -109,4 +109,28 @@ public class AudioSourceTests
         Assert.Equal(0f, source.Volume);
         Assert.Equal(4f, source.Pitch);
     }
+
+    [Fact]
+    public void A_clip_that_is_not_ready_is_waited_for_and_then_played_from_its_start()
+    {
+        using var f = new EngineFixture(0.1f);
+        var later = AudioClip.Later("track", 8000);
+        var source = f.Scene.CreateObject("speaker").AddComponent<AudioSource>();
+        source.Clip = later;
+        Assert.Equal(0f, later.Length);
+        source.Play();
+        f.Frames(30);
+        Assert.True(source.IsPlaying, "waiting counts as playing");
+        Assert.Equal(0f, source.Time);
+
+        later.Fill(new float[8000]);
+        Assert.True(later.WhenReady.IsCompleted);
+        f.Frames(1);
+        Assert.Equal(0f, source.Time);
+        f.Frames(9);
+        Assert.True(source.IsPlaying, $"0.9 s into the clip once it arrived (at {source.Time})");
+        f.Frames(2);
+        Assert.False(source.IsPlaying, "the one-shot ends a second after it was ready, not after it was asked for");
+        Assert.Throws<InvalidOperationException>(() => later.Fill(new float[10]));
+    }
 }

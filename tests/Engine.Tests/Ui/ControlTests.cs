@@ -92,5 +92,14 @@ public class ControlTests
                     Assert.True(text.Font.Measure(lines[i] + " " + lines[i + 1].Split(' ')[0], 10).X > width, $"'{lines[i]}' broke too early");
             }
         }
+        // the lines are kept between frames, so every change must show at once
+        text.Value = "six seven";
+        var narrow = text.Font.Measure("seven", 10).X + 1;
+        Assert.True(narrow < text.Font.Measure("six seven", 10).X);
+        Assert.Equal(["six seven"], text.Lines(1000, 10));
+        Assert.Equal(["six", "seven"], text.Lines(narrow, 10));
+        text.WordWrap = false;
+        Assert.Equal(["six seven"], text.Lines(narrow, 10));
+        Assert.Equal(text.Font.Measure("six seven", text.FontSize).X, text.PreferredSize.X);
     }
 }

@@ -84,4 +84,71 @@ public class RendererTests(VirtualScreen screen)
         }
         finally { dir.Delete(true); }
     }
+
+    static Engine.Effects.ParticleSystem Billboard(Engine.Scene.Scene scene, Vector3 at, Color color, bool additive)
+    {
+        var obj = scene.CreateObject("particles");
+        obj.Transform.Position = at;
+        var ps = obj.AddComponent<Engine.Effects.ParticleSystem>();
+        ps.Sprite = Engine.Effects.ParticleSprite.Square;
+        ps.Additive = additive;
+        ps.Main.PlayOnAwake = false;
+        ps.Main.StartSpeed = 0;
+        ps.Main.StartLifetime = 100;
+        ps.Main.FadeOut = false;
+        ps.Main.StartSize = 1.5f;
+        ps.Main.StartColor = color;
+        ps.Shape.Radius = 0;
+        ps.Emission.RateOverTime = 0;
+        return ps;
+    }
+
+    [WindowFact]
+    public unsafe void Particle_systems_share_a_batch_and_leave_blending_as_they_found_it()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 270, Height = 480, MaxFrames = 3 });
+        RenderSettings.Of(scene).SkyEnabled = false;
+        var main = scene.CreateObject("main").AddComponent<Camera>();
+        main.ClearColor = new Color(0.5f, 0.5f, 0.5f);
+        // an additive system, a blended one, another additive one: the blend mode changes twice within the batch
+        var spark = Billboard(scene, new Vector3(-1.2f, 1.2f, 6), new Color(0, 0, 1), additive: true);
+        var smoke = Billboard(scene, new Vector3(1.2f, 1.2f, 6), new Color(1, 0, 0), additive: false);
+        var glow = Billboard(scene, new Vector3(1.2f, -1.2f, 6), new Color(0, 0, 1), additive: true);
+        // drawn after the billboards: blended over grey, not added to it
+        var glass = scene.CreateObject("glass");
+        glass.Transform.Position = new Vector3(-1.2f, -1.2f, 6);
+        MeshRenderer.Add(glass, Mesh.Box(1.5f, 1.5f, 0.1f), new Material(new Color(0, 0, 0, 0.5f)) { Lit = false, Fogged = false });
+        foreach (var ps in new[] { spark, smoke, glow }) ps.Emit(1);
+
+        var dir = Directory.CreateTempSubdirectory("rallix-particles-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "frame.png");
+            var done = ScreenCapture.Capture(scene, path);
+            host.Run();
+            Assert.True(done.Result, "no capture");
+            var image = Raylib.LoadImage(path);
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                var (w, h) = (image.Width, image.Height);
+                // 1.2 m off centre at 6 m, with a 60° view
+                var dx = 1.2f / 6 / MathF.Tan(MathF.PI / 6) / 2;
+                RlColor At(float sx, float sy) => colors[(int)((0.5f - sy * dx * w / h) * h) * w + (int)((0.5f + sx * dx) * w)];
+                var (a, b, c, d) = (At(-1, 1), At(1, 1), At(1, -1), At(-1, -1));
+                Assert.True(a.B == 255 && a.R is > 110 and < 145 && a.R == a.G, $"blue added to grey, got {a}");
+                Assert.True(b.R > 240 && b.G < 20 && b.B < 20, $"the blended red square covers the grey, got {b}");
+                Assert.True(c.B == 255 && c.R is > 110 and < 145, $"blue added to grey after the blended system, got {c}");
+                Assert.True(d.R is > 50 and < 80 && d.R == d.B, $"half-black glass darkens the grey (blending, not adding), got {d}");
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Audio.Synthesis;
 using Rallix.Content;
 
 namespace Rallix.Tests.Content;
@@ -92,5 +93,17 @@ public class SoundBankTests(SoundBankFixture fixture) : IClassFixture<SoundBankF
         var clip = new AudioClip("odd", [2f, -3f, float.NaN, 0.5f]);
         Assert.Equal([short.MaxValue, -short.MaxValue, 0, (short)16384], clip.Samples.ToArray());
         Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("slow", [0f], 100));
+    }
+
+    [Fact]
+    public void Songs_rendered_through_shared_buses_equal_songs_rendered_alone()
+    {
+        var alone = new[] { Songs.SunnyRide, Songs.NightChase, Songs.GarageGroove }.Select(s => (Style: s, Samples: Sequencer.Render(s)))
+            .OrderByDescending(r => r.Samples.Length).ToList();
+        // longest first: the shorter ones then run in used buses with room to spill past their end
+        var buffers = new SongBuffers();
+        foreach (var (style, samples) in alone)
+            Assert.True(Sequencer.Render(style, buffers).SequenceEqual(samples), $"{style.Name} differs when rendered through shared buses");
+        Assert.True(alone[0].Samples.Length > alone[^1].Samples.Length);
     }
 }

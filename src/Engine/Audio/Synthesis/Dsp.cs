@@ -70,7 +70,7 @@ public static class Dsp
     }
 
     /// <summary>Scales <paramref name="buffer"/> so its peak is <paramref name="peak"/> after a gentle soft clip.</summary>
-    public static void Finish(float[] buffer, float peak, float drive = 1f)
+    public static void Finish(Span<float> buffer, float peak, float drive = 1f)
     {
         var max = 0f;
         foreach (var x in buffer) max = MathF.Max(max, MathF.Abs(x));
@@ -81,7 +81,7 @@ public static class Dsp
     }
 
     /// <summary>Removes any constant offset and rumble below about 20 Hz (one-pole high pass), in place.</summary>
-    public static void DcBlock(float[] buffer)
+    public static void DcBlock(Span<float> buffer)
     {
         float x1 = 0f, y1 = 0f;
         for (var i = 0; i < buffer.Length; i++)
@@ -93,7 +93,7 @@ public static class Dsp
     }
 
     /// <summary>Fades both ends in and out over a few milliseconds so a clip never starts or stops on a click.</summary>
-    public static void Edges(float[] buffer, float inSeconds = 0.002f, float outSeconds = 0.01f)
+    public static void Edges(Span<float> buffer, float inSeconds = 0.002f, float outSeconds = 0.01f)
     {
         var a = System.Math.Min(Samples(inSeconds), buffer.Length);
         for (var i = 0; i < a; i++) buffer[i] *= i / (float)a;
@@ -122,7 +122,14 @@ public static class Dsp
     public static float[] Reverb(float[] input, float roomSeconds = 0.03f, float feedback = 0.78f, float damp = 0.35f)
     {
         var wet = new float[input.Length];
-        var combs = new[] { 1f, 1.13f, 1.27f, 1.39f };
+        Reverb(input, wet, roomSeconds, feedback, damp);
+        return wet;
+    }
+
+    /// <summary><see cref="Reverb(float[], float, float, float)"/> added into <paramref name="wet"/> (as long as the input, zeroed by the caller).</summary>
+    public static void Reverb(ReadOnlySpan<float> input, Span<float> wet, float roomSeconds = 0.03f, float feedback = 0.78f, float damp = 0.35f)
+    {
+        ReadOnlySpan<float> combs = [1f, 1.13f, 1.27f, 1.39f];
         foreach (var c in combs)
         {
             var d = System.Math.Max(1, (int)(roomSeconds * c * Rate));
@@ -138,7 +145,8 @@ public static class Dsp
                 if (++idx == d) idx = 0;
             }
         }
-        foreach (var ap in new[] { 0.0051f, 0.0017f })
+        ReadOnlySpan<float> allPasses = [0.0051f, 0.0017f];
+        foreach (var ap in allPasses)
         {
             var d = System.Math.Max(1, (int)(ap * Rate));
             var line = new float[d];
@@ -152,11 +160,10 @@ public static class Dsp
                 if (++idx == d) idx = 0;
             }
         }
-        return wet;
     }
 
     /// <summary>Feedback echo added in place: <paramref name="seconds"/> apart, each repeat <paramref name="feedback"/> as loud and a little darker.</summary>
-    public static void Echo(float[] buffer, float seconds, float feedback, float mix)
+    public static void Echo(Span<float> buffer, float seconds, float feedback, float mix)
     {
         var d = System.Math.Max(1, (int)(seconds * Rate));
         var line = new float[d];

@@ -16,7 +16,13 @@ public static class Sequencer
         "..x-x-x-x---x---..x-x-x-x-x-----",
     ];
 
-    public static float[] Render(SongStyle style)
+    public static float[] Render(SongStyle style) => Render(style, new SongBuffers()).ToArray();
+
+    /// <summary>
+    /// Renders <paramref name="style"/> into <paramref name="buffers"/>, which songs rendered one after another share
+    /// (a song's buses are tens of megabytes); the result lives in them until their next use.
+    /// </summary>
+    public static ReadOnlySpan<float> Render(SongStyle style, SongBuffers buffers)
     {
         var bars = new List<char>();
         foreach (var part in style.Form)
@@ -25,13 +31,14 @@ public static class Sequencer
         var barSeconds = step * 16f;
         var total = bars.Count * barSeconds + 3f;
         var length = Dsp.Samples(total);
-        var drums = new float[length];
-        var bass = new float[length];
-        var pad = new float[length];
-        var lead = new float[length];
-        var arp = new float[length];
-        var duck = new float[length];
-        Array.Fill(duck, 1f);
+        // the buses may be longer than the song: what lands past its end is never read
+        var drums = buffers.Bus(0, length);
+        var bass = buffers.Bus(1, length);
+        var pad = buffers.Bus(2, length);
+        var lead = buffers.Bus(3, length);
+        var arp = buffers.Bus(4, length);
+        var duck = buffers.Bus(5, length);
+        duck.AsSpan(0, length).Fill(1f);
         var noise = new Noise(style.Seed);
 
         int At(int bar, int s)
@@ -108,11 +115,13 @@ public static class Sequencer
 
         // mix: the kick ducks the bass and the chords, the lead gets an echo, lead and chords share a room
         for (var i = 0; i < length; i++) { bass[i] *= duck[i]; pad[i] *= 0.55f + 0.45f * duck[i]; }
-        Dsp.Echo(lead, step * 3f, 0.35f, 0.3f);
-        var room = new float[length];
+        Dsp.Echo(lead.AsSpan(0, length), step * 3f, 0.35f, 0.3f);
+        // the ducking is applied: its bus holds the room send, and the drums' bus the mix
+        var room = duck;
         for (var i = 0; i < length; i++) room[i] = lead[i] * 0.5f + pad[i] * 0.6f + arp[i] * 0.5f + drums[i] * 0.08f;
-        var wet = Dsp.Reverb(room, 0.035f, 0.8f, 0.4f);
-        var mix = new float[length];
+        var wet = buffers.Bus(6, length);
+        Dsp.Reverb(room.AsSpan(0, length), wet.AsSpan(0, length), 0.035f, 0.8f, 0.4f);
+        var mix = drums.AsSpan(0, length);
         for (var i = 0; i < length; i++)
             mix[i] = drums[i] * 0.8f + bass[i] * 0.42f + pad[i] * 0.34f + lead[i] * 0.45f + arp[i] * 0.16f + wet[i] * 0.26f;
         // a steady tail: fade the last second so the song ends on its final chord
@@ -277,5 +286,20 @@ public static class Sequencer
     static void Place(List<(int, int, int)>[] bars, int firstBar, List<(int Step, int Length, int Degree)> phrase)
     {
         foreach (var (s, len, d) in phrase) bars[firstBar + s / 16].Add((s % 16, len, d));
+    }
+}
+
+/// <summary>The large buses of <see cref="Sequencer.Render(SongStyle, SongBuffers)"/>, kept for the next song. Not thread-safe.</summary>
+public sealed class SongBuffers
+{
+    readonly float[]?[] _buses = new float[7][];
+
+    /// <summary>Bus <paramref name="index"/>, zeroed, at least <paramref name="length"/> samples long.</summary>
+    internal float[] Bus(int index, int length)
+    {
+        var bus = _buses[index];
+        if (bus == null || bus.Length < length) _buses[index] = bus = new float[length];
+        else Array.Clear(bus);
+        return bus;
     }
 }
