@@ -97,7 +97,8 @@ WindowHostOptions WindowOptions()
     return new WindowHostOptions
     {
         Width = size.Width, Height = size.Height,
-        Fullscreen = options.Fullscreen ?? false,
+        // without --fullscreen or --windowed the player's setting decides
+        Fullscreen = options.Fullscreen ?? Engine.Services.PlayerSettings.LoadFrom(dataDirectory).FullScreen,
         Hidden = options.Hidden,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotAfterFrames = options.Frames ?? 60,

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Hosting;
@@ -7,6 +8,7 @@ using Engine.Persistence;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Time;
 using Engine.Ui;

@@ -30,7 +30,8 @@ public sealed class GameFacade : IDisposable
     readonly CrownView _crownView;
     readonly List<PoliceBot> _policeBots = [];
     VirtualCameras _virtualCameras = null!;
-    readonly List<float> _speedSamples = [];
+    // room for a race of over three minutes, so sampling does not grow the list mid-race
+    readonly List<float> _speedSamples = new(1024);
     int _steps;
 
     public GameFacade(ITemplateProvider templateProvider, UserData userData, BikeProvider bikeProvider, LevelLinks levelLinks, LevelData levelData)
