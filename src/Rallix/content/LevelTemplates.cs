@@ -84,6 +84,7 @@ public static class LevelTemplates
                 MeshRenderer.Add(scene.CreateObject($"Scenery Tile {t}", sceneryObject.Transform), tile, sceneryMaterial).CullInFog = true;
         // the mountains stand beyond the fog on purpose, as pale shapes against the sky: never fog-culled
         if (scenery.Far != null) MeshRenderer.Add(scene.CreateObject("Far Scenery", sceneryObject.Transform), scenery.Far, sceneryMaterial);
+        CameraBlockers.Add(root, level);
 
         var links = root.AddComponent<LevelLinks>();
         links.StartPoints = grid;

@@ -40,6 +40,8 @@ public sealed class BikeController : IDisposable
     }
 
     public bool Complete { get; set; }
+    /// <summary>The ground probe of the last step found ground under the vehicle.</summary>
+    public bool Grounded { get; private set; }
     public bool Fell => _bikeBehaviour.Transform.Position.Y < FallHeight;
     /// <summary>Progress along the curve, 0 at its start and 1 at its end.</summary>
     public float Progress => _splineTraveler.CurrentPercent;
@@ -65,7 +67,8 @@ public sealed class BikeController : IDisposable
         var (target, finished) = _splineTraveler.GetTargetPosition(p);
 
         // airborne: the physics engine alone moves the vehicle this step
-        if (!bike.Scene.Physics().Raycast(p + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, ProbeLength, out var hit)) return;
+        Grounded = bike.Scene.Physics().Raycast(p + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, ProbeLength, out var hit);
+        if (!Grounded) return;
         _groundedPercent = _splineTraveler.Percent;
 
         var body = bike.Rigidbody;

@@ -96,6 +96,7 @@ public sealed class GameFacade : IDisposable
             {
                 _player = new BikeController(behaviour, points);
                 virtualCameras.SetTarget(behaviour);
+                RaceCameraFeel.Of(scene).Follow(_player);
                 behaviour.PlayerMarker.SetActive(true);
             }
             else _bots.Add(new Bot(behaviour, points, d, _levelData.PossibleBotError, true));
@@ -144,7 +145,12 @@ public sealed class GameFacade : IDisposable
 
     public void UpdateCamera() => _virtualCameras.UpdateOffset(_player);
 
-    public void RespawnPlayer() => _player.RespawnBike();
+    /// <summary>Puts the fallen player back on the road; the cameras cut to it there.</summary>
+    public void RespawnPlayer()
+    {
+        _player.RespawnBike();
+        _virtualCameras.Cut(_player.BikeBehaviour);
+    }
 
     /// <summary>Removes the level, the bots, the player's bike, the crown and the police cars.</summary>
     public void Dispose()
@@ -152,6 +158,7 @@ public sealed class GameFacade : IDisposable
         _levelLinks.Scene.Destroy(_levelLinks.SceneObject);
         foreach (var bot in _bots) bot.Dispose();
         _bots.Clear();
+        if (_player != null) RaceCameraFeel.Of(_levelLinks.Scene).Release(_player);
         _player?.Dispose();
         _crownView.Dispose();
         foreach (var police in _policeBots) police.Dispose();
