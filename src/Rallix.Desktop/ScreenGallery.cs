@@ -92,6 +92,13 @@ internal static class ScreenGallery
                 yield return Shot(name);
             }
 
+            // the keyboard and pad focus ring, on the play button
+            var play = ((MainMenuWindow)menu).Widget.Go.GetComponent<Button>()!;
+            EventSystem.Of(Scene).SetSelected(play);
+            yield return Wait.Seconds(0.2f);
+            yield return Shot("menu-focus");
+            EventSystem.Of(Scene).SetSelected(null);
+
             var collection = Window<IBikeSelectingWindow>();
             var record = Record(fresh, owned: 2, opened: 1);
             view.HideAll();
