@@ -168,7 +168,8 @@ internal static class ScreenGallery
             yield return Click(go.GetComponent<RectTransform>()!.WorldRect.Center);
             while (Game.State is not GameplayState) yield return null;
             var started = Scene.Time.Time;
-            foreach (var (at, name) in new[] { (0.75, "countdown-3"), (1.75, "countdown-2"), (2.75, "countdown-1"), (3.3, "countdown-go") })
+            // each digit stands whole for its first half step before it drains
+            foreach (var (at, name) in new[] { (0.25, "countdown-3"), (1.25, "countdown-2"), (2.25, "countdown-1"), (3.3, "countdown-go") })
             {
                 while (Scene.Time.Time - started < at) yield return null;
                 yield return Shot(name);
