@@ -43,6 +43,8 @@ internal static class CameraBlockers
             var box = o.AddComponent<BoxCollider>();
             box.Size = size;
             box.Center = new Vector3(0, size.Y / 2, 0);
+            // the tall ones stand on the ground: their shadow grounds them beside the road
+            if (s.Kind is "Lamp" or "Pillar" or "Tower" or "Billboard") TrackObjectBuilder.Shadow(o, s.Kind == "Lamp" ? 0.8f : MathF.Max(size.X, size.Z) * 0.7f);
         }
     }
 }

@@ -52,8 +52,13 @@ public static class LevelTemplates
 
         var surface = scene.CreateObject("Road", root.Transform);
         var roadMaterial = new Material(Color.White) { Name = "road" };
+        var asphaltMaterial = new Material(Color.White) { Name = "asphalt", MainTexture = road.Texture };
         for (var t = 0; t < road.Tiles.Count; t++)
-            MeshRenderer.Add(scene.CreateObject($"Road Tile {t}", surface.Transform), road.Tiles[t], roadMaterial).CullInFog = true;
+        {
+            var tile = scene.CreateObject($"Road Tile {t}", surface.Transform);
+            MeshRenderer.Add(tile, road.Tiles[t], roadMaterial).CullInFog = true;
+            MeshRenderer.Add(scene.CreateObject("Asphalt", tile.Transform), road.AsphaltTiles[t], asphaltMaterial).CullInFog = true;
+        }
         var collider = surface.AddComponent<MeshCollider>();
         collider.SetTriangles(road.Collider.Positions.ToArray(), road.Collider.Indices.ToArray());
         collider.Material = Asphalt;
@@ -77,6 +82,11 @@ public static class LevelTemplates
         ground.Transform.LocalPosition = new Vector3((first.X + last.X) / 2, level.GroundHeight, (first.Z + last.Z) / 2);
         ground.Transform.LocalScale = new Vector3(3000, 1, 3000);
         MeshRenderer.Add(ground, Mesh.Quad(1f), new Material(Palette.Hex(theme.Ground)) { Name = "ground" });
+        // far below the fall height: what falls off lands here (a bike is put back long before), shadows and the
+        // camera's view ray find it
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(1, 1, 1);
+        groundCollider.Center = new Vector3(0, -0.5f, 0);
         var sceneryObject = scene.CreateObject("Scenery", root.Transform);
         var sceneryMaterial = new Material(Color.White) { Name = "scenery" };
         for (var t = 0; t < scenery.Tiles.Count; t++)
