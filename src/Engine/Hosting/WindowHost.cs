@@ -156,7 +156,7 @@ public sealed class WindowHost : IHost, IInputSource
     }
 
     /// <summary>Height kept free of the window for the desktop's panels and the title bar, pixels.</summary>
-    const int ScreenMargin = 80;
+    const int ScreenMargin = 48;
 
     /// <summary>Shrinks a window taller or wider than the screen (keeping its shape) and places it wholly on it.</summary>
     void FitOnScreen()
