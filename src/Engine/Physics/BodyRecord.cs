@@ -28,6 +28,8 @@ internal sealed class BodyRecord
     public readonly List<RigidBodyShape> Shapes = [];
     public readonly List<Collider> ShapeColliders = [];
     public JRigidBody? J;
+    /// <summary>The library body kept while the component is switched off, taken up again when it comes back.</summary>
+    public JRigidBody? Parked;
     public bool Dirty;
     public int SyncedVersion = -1;
     public Vector3 SyncedScale;

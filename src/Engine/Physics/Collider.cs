@@ -54,6 +54,7 @@ public abstract class Collider : Component
     }
 
     protected internal override void OnDestroy() => World?.Unregister(this);
+    internal override void OnDestroyUnawoken() => World?.Unregister(this);
 
     internal static void ThrowIfNotFinite(Vector3 v, string name)
     {

@@ -24,6 +24,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Takes up the bodies and colliders below <paramref name="root"/> now, while they are switched off, each
+    /// body with its library body made and set aside: objects that first switch on mid-race (a weight's pieces) then
+    /// make none. Harmless for those already in the world.</summary>
+    public void Preload(Engine.Scene.SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var body in root.GetComponentsInChildren<RigidBody>(includeInactive: true))
+        {
+            if (body.Record != null) continue;
+            body.World = this;
+            Register(body);
+            if (body.Record is { J: null, Parked: null } rec) rec.Parked = ParkedBody();
+        }
+        foreach (var collider in root.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (collider.Id != 0) continue;
+            collider.World = this;
+            Register(collider);
+        }
+    }
+
+    Jitter2.Dynamics.RigidBody ParkedBody()
+    {
+        var j = _world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        return j;
+    }
+
     internal void Register(Collider collider)
     {
         if (collider.Id != 0) return;
@@ -38,7 +66,12 @@ public sealed partial class PhysicsWorld
     {
         if (!_bodies.Remove(body)) return;
         _dormant.Remove(body);
-        if (body.Record != null) RemoveFromWorld(body.Record);
+        if (body.Record is { } rec)
+        {
+            RemoveFromWorld(rec);
+            if (rec.Parked is { IsValid: true } parked) _world.Remove(parked);
+            rec.Parked = null;
+        }
         _structureDirty = true;
     }
 
@@ -99,7 +132,7 @@ public sealed partial class PhysicsWorld
             if (!live) _dormant.Add(b);
             var rec = b.Record!;
             if (live && rec.J == null) AddToWorld(rec);
-            else if (!live && rec.J != null) RemoveFromWorld(rec);
+            else if (!live && rec.J != null) RemoveFromWorld(rec, park: true);
         }
         foreach (var c in _colliders)
         {
@@ -144,7 +177,8 @@ public sealed partial class PhysicsWorld
 
     void AddToWorld(BodyRecord rec)
     {
-        var j = _world.CreateRigidBody();
+        var j = rec.Parked ?? _world.CreateRigidBody();
+        rec.Parked = null;
         j.Tag = rec;
         rec.J = j;
         j.BeginCollide += rec.OnBegin;
@@ -163,6 +197,7 @@ public sealed partial class PhysicsWorld
             j.EnableCcd = b.ContinuousCollision;
             j.AllowedMotion = ToMotionAxes(b.Constraints);
             if (b.SleepRequested) j.SetActivationState(false);
+            else if (!j.IsActive) j.SetActivationState(true);
         }
         rec.Dirty = true;
         var at = 0;
@@ -175,7 +210,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void RemoveFromWorld(BodyRecord rec)
+    // park: a body switched off keeps its library body (without shapes, static) for its return, so objects that come
+    // and go mid-race make no new one
+    void RemoveFromWorld(BodyRecord rec, bool park = false)
     {
         if (rec.J is not { } j) return;
         rec.Owner?.StoreState(j);
@@ -183,7 +220,13 @@ public sealed partial class PhysicsWorld
         foreach (var c in rec.Colliders) DropTriggerPairs(c);
         j.BeginCollide -= rec.OnBegin;
         j.EndCollide -= rec.OnEnd;
-        if (j.IsValid) _world.Remove(j);
+        if (park && rec.Owner != null && j.IsValid)
+        {
+            if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+            j.MotionType = MotionType.Static;
+            rec.Parked = j;
+        }
+        else if (j.IsValid) _world.Remove(j);
         rec.J = null;
         rec.Shapes.Clear();
         rec.ShapeColliders.Clear();

@@ -70,6 +70,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Bodies and static colliders currently in the simulation.</summary>
     public int BodyCount => _records.Count;
 
+    /// <summary>Library bodies, set-aside ones of switched-off objects included.</summary>
+    internal int LibraryBodyCount => _world.RigidBodies.Count;
+
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (and trigger each other).
     /// Every pair collides by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A layer outside 0..31.</exception>

@@ -236,4 +236,5 @@ public sealed class RigidBody : Component
     }
 
     protected internal override void OnDestroy() => World?.Unregister(this);
+    internal override void OnDestroyUnawoken() => World?.Unregister(this);
 }

@@ -32,6 +32,8 @@ public abstract class Component
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>Destroyed without ever having been awake: an engine system that took it up early lets it go here.</summary>
+    internal virtual void OnDestroyUnawoken() { }
 
     public override string ToString() => _sceneObject == null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
 }

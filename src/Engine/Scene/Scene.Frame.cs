@@ -152,6 +152,7 @@ public sealed partial class Scene
             if (c.Destroyed) continue;
             c.Destroyed = true;
             if (c.Awoken) Call(c, static x => x.OnDestroy());
+            else c.OnDestroyUnawoken();
         }
         obj.IsAlive = false;
         obj.ActiveCached = false;

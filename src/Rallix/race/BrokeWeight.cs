@@ -19,7 +19,13 @@ public sealed class BrokeWeight : Behaviour
 
     protected override void Awake()
     {
-        foreach (var part in weightParts) part.SceneObject.SetActive(false);
+        // the pieces' bodies are made now, with the level, rather than mid-race when it breaks
+        var physics = Scene.Physics();
+        foreach (var part in weightParts)
+        {
+            part.SceneObject.SetActive(false);
+            physics.Preload(part.SceneObject);
+        }
         _detached.Capacity = Transform.ChildCount;
     }
 

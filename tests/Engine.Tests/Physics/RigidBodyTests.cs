@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Math;
 using Engine.Physics;
+using Engine.Scene;
 
 namespace Engine.Tests.Physics;
 
@@ -217,5 +218,39 @@ public sealed class RigidBodyTests
         body.SceneObject.SetActive(true);
         w.Steps(5);
         Assert.Equal(0.4f, body.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Preloaded_body_falls_once_switched_on_and_one_destroyed_before_it_woke_leaves_the_world()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Ground();
+        SceneObject Piece(string name)
+        {
+            var o = w.Scene.CreateObject(name);
+            o.SetActive(false);
+            o.Transform.Position = new Vector3(0, 5, 0);
+            o.AddComponent<BoxCollider>();
+            o.AddComponent<RigidBody>().Mass = 2;
+            w.World.Preload(o);
+            return o;
+        }
+        var piece = Piece("piece");
+        var spare = Piece("spare");
+        w.Steps(3);
+        Assert.Equal(1, w.World.BodyCount);
+        Assert.Equal(5f, piece.Transform.Position.Y);
+        var preloaded = w.World.LibraryBodyCount;
+
+        piece.SetActive(true);
+        w.Steps(100);
+        Assert.Equal(2, w.World.BodyCount);
+        Assert.Equal(preloaded, w.World.LibraryBodyCount); // the set-aside body, not a new one
+        Assert.Equal(0.5f, piece.Transform.Position.Y, 1); // fallen onto the ground
+
+        w.Scene.Destroy(spare);
+        w.Scene.RunFrame(0);
+        w.Steps();
+        Assert.Equal(preloaded - 1, w.World.LibraryBodyCount);
     }
 }

@@ -67,6 +67,8 @@ public class TrackObjectTests
     {
         using var t = new TrackFixture();
         var weightObject = t.Scene.CreateObject("Weight");
+        // built switched off and then switched on, as a level is: the weight wakes before its pieces
+        weightObject.SetActive(false);
         weightObject.Transform.Position = new Vector3(0, 0, 30);
         var trigger = weightObject.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2, 2, 2);
@@ -82,6 +84,7 @@ public class TrackObjectTests
         part.Transform.LocalPosition = new Vector3(0, 1, 0);
         // lists set before it wakes, as a template does
         weightObject.AddComponent(new BrokeWeight { weightParts = [body], weightBase = [baseCollider] });
+        weightObject.SetActive(true);
         t.Frames(1);
         Assert.False(part.ActiveSelf);
 
@@ -101,7 +104,10 @@ public class TrackObjectTests
         Assert.False(intact.ActiveSelf);
         Assert.Null(part.Transform.Parent);
         Assert.True(Vibration.Of(t.Scene).IsShaking);
-        t.Frames(260);
+        var brokenAt = part.Transform.Position.Y;
+        t.Frames(20);
+        Assert.True(part.Transform.Position.Y < brokenAt - 0.05f, $"the piece falls: y {brokenAt} -> {part.Transform.Position.Y}");
+        t.Frames(240);
         Assert.False(part.ActiveSelf);
     }
 
