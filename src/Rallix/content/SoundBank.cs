@@ -104,11 +104,19 @@ public sealed class SoundBank
             Log.Info("Audio: {0} more clips synthesized in {1} ms.", songs.Length + later.Length, clock.ElapsedMilliseconds);
         }
 
+        void RenderRestAndLetGo()
+        {
+            RenderRest();
+            // the buses were the bulk of the process's memory; a race allocates too little to ever collect them, so
+            // ask for one collection in the background (the frame loop is paused only briefly)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+
         if (!background) RenderRest();
         else
             new Thread(() =>
             {
-                try { RenderRest(); }
+                try { RenderRestAndLetGo(); }
                 catch (Exception e) { Log.Exception(e); }
             }) { IsBackground = true, Name = "Sound synthesis", Priority = ThreadPriority.BelowNormal }.Start();
         return new SoundBank(clips);

@@ -30,6 +30,11 @@ public class LevelTilesTests
         Assert.Equal(whole.VertexCount, tiled);
         Assert.True(tiles.Far!.VertexCount > 0, "the mountains make the far backdrop");
         Assert.Equal(road.Tiles.Count, tiles.Tiles.Count);
+        // far away the same items stand in with fewer vertices, tile for tile
+        Assert.Equal(tiles.Tiles.Select(m => m == null), tiles.CoarseTiles.Select(m => m == null));
+        var fine = tiles.Tiles.Sum(m => m?.VertexCount ?? 0);
+        var coarse = tiles.CoarseTiles.Sum(m => m?.VertexCount ?? 0);
+        Assert.True(coarse < fine * 0.75, $"coarse scenery has {coarse} vertices against {fine}");
         Assert.True(road.Tiles.Count >= 10, $"a road of a kilometre or more is cut into many tiles, got {road.Tiles.Count}");
 
         for (var t = 0; t < road.Tiles.Count; t++)
@@ -58,6 +63,7 @@ public class LevelTilesTests
         Assert.NotEmpty(sceneryTiles);
         Assert.All(roadTiles.Concat(sceneryTiles), r => Assert.True(r.CullInFog, $"{r.SceneObject.Name} is fog-culled"));
         Assert.False(far.CullInFog, "the backdrop stands against the sky beyond the fog");
+        Assert.All(sceneryTiles, r => Assert.True(r.FarMesh != null && r.FarMesh.VertexCount < r.Mesh!.VertexCount, $"{r.SceneObject.Name} has a cheaper far stand-in"));
     }
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
