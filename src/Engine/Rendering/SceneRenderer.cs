@@ -103,6 +103,9 @@ public sealed partial class SceneRenderer : IRenderSystem
                 {
                     case MeshRenderer { Mesh: not null, Material: not null } r:
                         (r.Material.IsTransparent ? _transparent : _meshes).Add(r);
+                        // uploaded when first seen, culled or not: a tile coming into view mid-race must not stall the frame
+                        GpuMeshes.Get(r.Mesh);
+                        if (r.FarMesh != null) GpuMeshes.Get(r.FarMesh);
                         break;
                     case Camera cam: InsertCamera(cam); break;
                     case BlobShadow s: _shadows.Add(s); break;
