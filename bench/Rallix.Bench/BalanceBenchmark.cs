@@ -18,6 +18,7 @@ public sealed class BalanceBenchmark : IBenchmark
     const float Step = 0.02f;
     const float LimitSeconds = 300f;
     const float RefallWindowSeconds = 3f;
+    const int LevelsPerBike = 4;
 
     public string Name => "balance";
 
@@ -27,12 +28,13 @@ public sealed class BalanceBenchmark : IBenchmark
         var (first, last) = LevelRange(args);
         var seeds = Option(args, "--seeds=") is { } s && int.TryParse(s, out var n) && n > 0 ? n : 5;
         var sounds = RaceSounds.Silent();
+        var bikeId = Option(args, "--bike=");
         var results = new List<Outcome>();
         foreach (var rider in new[] { Rider.Careful, Rider.Full })
             for (var level = first; level <= last; level++)
                 for (var seed = 1; seed <= seeds; seed++)
                 {
-                    var o = Ride(level, rider, seed, sounds);
+                    var o = Ride(level, rider, seed, sounds, bikeId);
                     results.Add(o);
                     Console.WriteLine($"level={o.Level} rider={Label(rider)} seed={seed} place={o.Place} falls={o.Falls} time_s={o.Time:0.0}");
                 }
@@ -52,35 +54,54 @@ public sealed class BalanceBenchmark : IBenchmark
         var winLevels = levels.Count(g => g.Count(r => r.Place == "First") * 2 > g.Count());
         var falls = races.Sum(r => r.Falls);
         var refalls = races.Sum(r => r.Refalls);
+        var botFalls = races.Sum(r => r.BotFalls);
         Console.WriteLine($"summary rider={Label(rider)} races={races.Count} wins={wins} won_levels={winLevels}/{levels.Count} " +
-            $"falling_levels_from_4={fallLevels}/{levelsFrom4.Count} falls={falls} refalls_3s={refalls} median_time_s={median:0.0}");
+            $"falling_levels_from_4={fallLevels}/{levelsFrom4.Count} falls={falls} refalls_3s={refalls} bot_falls={botFalls} median_time_s={median:0.0}");
         foreach (var g in levels)
             Console.WriteLine($"  level={g.Key} rider={Label(rider)} wins={g.Count(r => r.Place == "First")}/{g.Count()} " +
-                $"fell={g.Count(r => r.Falls > 0)}/{g.Count()} median_time_s={g.Select(r => r.Time).Order().ElementAt(g.Count() / 2):0.0}");
+                $"fell={g.Count(r => r.Falls > 0)}/{g.Count()} bot_falls={g.Sum(r => r.BotFalls)} median_time_s={g.Select(r => r.Time).Order().ElementAt(g.Count() / 2):0.0}");
     }
 
-    static Outcome Ride(int level, Rider rider, int seed, RaceSounds sounds)
+    static Outcome Ride(int level, Rider rider, int seed, RaceSounds sounds, string? bikeId)
     {
         var scene = new Engine.Scene.Scene(seed);
         using var host = new HeadlessHost(scene, Step);
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
         RallixContent.LoadOnce(resources, sounds);
-        using var session = RaceRun.Start(scene, resources, level - 1, null, rider == Rider.Full ? _ => true : null);
+        using var session = RaceRun.Start(scene, resources, level - 1, BikeFor(level, bikeId), rider == Rider.Full ? _ => true : null);
         var respawns = 0;
         var lastRespawn = float.NegativeInfinity;
         var refalls = 0;
+        var botFalls = 0;
         var limit = (int)(LimitSeconds / Step);
         for (var frame = 0; frame < limit && !session.Finished; frame++)
         {
             host.RunFrames(1);
+            // a fallen bot is put back in its next step, so each frame it is down counts one fall
+            foreach (var bot in session.Facade.Bots) if (bot.Fell) botFalls++;
             if (session.PlayerRespawns == respawns) continue;
             respawns = session.PlayerRespawns;
             if (session.RaceTime - lastRespawn < RefallWindowSeconds) refalls++;
             lastRespawn = session.RaceTime;
         }
         var place = session.Finished ? session.Facade.ResultPlace.ToString() : "Unfinished";
-        return new Outcome(level, rider, place, respawns, refalls, session.RaceTime, session.Finished);
+        return new Outcome(level, rider, place, respawns, refalls, botFalls, session.RaceTime, session.Finished);
     }
+
+    /// <summary>The bike a player who wins most races rides on <paramref name="level"/>: a new one every four levels.</summary>
+    static string BikeFor(int level, string? chosen)
+    {
+        if (chosen != null) return chosen;
+        var bikes = BikeIds.Value;
+        return bikes[Math.Min(bikes.Count - 1, (level - 1) / LevelsPerBike)];
+    }
+
+    static readonly Lazy<List<string>> BikeIds = new(() =>
+    {
+        var r = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"));
+        RallixContent.LoadOnce(r, RaceSounds.Silent());
+        return new Rallix.Data.BikeProvider(r).GetAllData().Select(b => b.Id).ToList();
+    });
 
     static (int First, int Last) LevelRange(string[] args)
     {
@@ -99,5 +120,5 @@ public sealed class BalanceBenchmark : IBenchmark
 
     enum Rider { Careful, Full }
 
-    sealed record Outcome(int Level, Rider Rider, string Place, int Falls, int Refalls, float Time, bool Finished);
+    sealed record Outcome(int Level, Rider Rider, string Place, int Falls, int Refalls, int BotFalls, float Time, bool Finished);
 }

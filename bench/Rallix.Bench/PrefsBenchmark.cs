@@ -10,7 +10,8 @@ public sealed class PrefsBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        var saves = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 500;
+        var at = Array.IndexOf(args, "--saves");
+        var saves = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n > 0 ? n : 500;
         var dir = Path.Combine(Path.GetTempPath(), "rallix-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try

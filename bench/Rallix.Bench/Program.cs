@@ -1,23 +1,23 @@
 using System.Reflection;
 using Rallix.Bench;
 
-// usage: dotnet run --project bench/Rallix.Bench -c Release -- [name ...]   (no name: all)
 var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
+var known = benchmarks.Select(b => b.Name).ToList();
 
-var names = args.Where(a => !a.StartsWith('-')).ToList();
-var unknown = names.Where(n => benchmarks.All(b => b.Name != n)).ToList();
-if (unknown.Count > 0)
+var parsed = BenchArguments.Parse(args, known, out var error);
+if (parsed == null || parsed.Help)
 {
-    Console.Error.WriteLine($"unknown benchmark(s): {string.Join(", ", unknown)}; known: {string.Join(", ", benchmarks.Select(b => b.Name))}");
-    return 2;
+    if (error != null) Console.Error.WriteLine(error);
+    (error != null ? Console.Error : Console.Out).WriteLine(BenchArguments.Usage(known));
+    return error != null ? 2 : 0;
 }
-foreach (var b in benchmarks.Where(b => names.Count == 0 || names.Contains(b.Name)))
+foreach (var b in benchmarks.Where(b => parsed.Names.Count == 0 || parsed.Names.Contains(b.Name)))
 {
     Console.WriteLine($"# {b.Name}");
-    b.Run(args);
+    b.Run(parsed.BenchmarkArgs);
 }
 return 0;

@@ -1,14 +1,5 @@
 namespace Rallix.AnalyticsServer;
 
-/// <summary>The kinds of record the server stores.</summary>
-public enum RecordKind
-{
-    Ping,
-    Session,
-    Progression,
-    CustomEvent,
-}
-
 /// <summary>
 /// One accepted message, checked and ready to store. <see cref="MessageId"/> is the client's id, or a fresh one for
 /// a client that sends none; a second record with the same id is not stored again.

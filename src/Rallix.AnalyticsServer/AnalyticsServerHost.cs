@@ -111,7 +111,7 @@ public sealed class AnalyticsServerHost : IConnectionHandler, IDisposable
         var record = MessageDecoder.Decode(payload, now, _userOf.GetValueOrDefault(connection), out var id, out var rejected);
         if (record == null)
         {
-            Rejections.Note(rejected ?? "unreadable", _clock.ElapsedMilliseconds);
+            if (rejected != null) Rejections.Note(rejected, _clock.ElapsedMilliseconds);
             // acknowledged all the same, or the client would send it again on every new connection
             if (id is { } refusedId) SendAck(connection, refusedId);
             return;

@@ -19,7 +19,8 @@ public static class MessageDecoder
     /// <summary>
     /// Decodes one payload. <paramref name="knownUser"/> is the user id last seen on the same connection; pings carry
     /// none of their own. A message with a bad body but a readable id still returns that id, so it can be
-    /// acknowledged and the client stops sending it.
+    /// acknowledged and the client stops sending it. A ping on a connection with no user yet returns null with no
+    /// reason: it is acknowledged and ignored.
     /// </summary>
     public static AnalyticsRecord? Decode(ReadOnlySpan<byte> payload, long receivedMs, string? knownUser, out Guid? id, out string? rejected)
     {
@@ -54,11 +55,8 @@ public static class MessageDecoder
             }
             if (message.Type == (int)AnalyticsMessageType.Ping)
             {
-                if (knownUser == null)
-                {
-                    rejected = "ping before any event";
-                    return null;
-                }
+                // a fresh connection may open with a ping: nothing to store yet, and nothing wrong either
+                if (knownUser == null) return null;
                 return new AnalyticsRecord(RecordKind.Ping, messageId, message.GameId, knownUser, receivedMs, 0);
             }
             return DecodeEvent((AnalyticsMessageType)message.Type, root, messageId, message.GameId, receivedMs, out rejected);

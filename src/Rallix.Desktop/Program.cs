@@ -29,8 +29,11 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Rallix: cannot use the data folder: {e.Message}");
     return 1;
 }
-// the last three runs' logs stay beside the saves
-using var playerLog = PlayerLog.Open(dataDirectory);
+string logDirectory;
+try { logDirectory = Engine.Persistence.DataDirectory.ResolveLogs(options.DataDirectory); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logDirectory = dataDirectory; }
+// the last three runs' logs; those of older versions, kept beside the saves, move over with them
+using var playerLog = PlayerLog.Open(logDirectory, dataDirectory);
 
 // development builds draw every road curve as a thin line
 Engine.Splines.SplineComponent.VisibleByDefault = options.Development;
@@ -97,7 +100,8 @@ WindowHostOptions WindowOptions()
     return new WindowHostOptions
     {
         Width = size.Width, Height = size.Height,
-        Fullscreen = options.Fullscreen ?? false,
+        // without --fullscreen or --windowed the player's setting decides
+        Fullscreen = options.Fullscreen ?? Engine.Services.PlayerSettings.LoadFrom(dataDirectory).FullScreen,
         Hidden = options.Hidden,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotAfterFrames = options.Frames ?? 60,

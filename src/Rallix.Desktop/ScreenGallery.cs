@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Hosting;
@@ -7,6 +8,7 @@ using Engine.Persistence;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Time;
 using Engine.Ui;
@@ -90,6 +92,13 @@ internal static class ScreenGallery
                 yield return Shot(name);
             }
 
+            // the keyboard and pad focus ring, on the play button
+            var play = ((MainMenuWindow)menu).Widget.Go.GetComponent<Button>()!;
+            EventSystem.Of(Scene).SetSelected(play);
+            yield return Wait.Seconds(0.2f);
+            yield return Shot("menu-focus");
+            EventSystem.Of(Scene).SetSelected(null);
+
             var collection = Window<IBikeSelectingWindow>();
             var record = Record(fresh, owned: 2, opened: 1);
             view.HideAll();
@@ -159,7 +168,8 @@ internal static class ScreenGallery
             yield return Click(go.GetComponent<RectTransform>()!.WorldRect.Center);
             while (Game.State is not GameplayState) yield return null;
             var started = Scene.Time.Time;
-            foreach (var (at, name) in new[] { (0.75, "countdown-3"), (1.75, "countdown-2"), (2.75, "countdown-1"), (3.3, "countdown-go") })
+            // each digit stands whole for its first half step before it drains
+            foreach (var (at, name) in new[] { (0.25, "countdown-3"), (1.25, "countdown-2"), (2.25, "countdown-1"), (3.3, "countdown-go") })
             {
                 while (Scene.Time.Time - started < at) yield return null;
                 yield return Shot(name);

@@ -34,6 +34,9 @@ public class MessageDecoderTests
 
         var ping = MessageDecoder.Decode(Wire(0, "{}"), 2000, "u-1", out _, out _);
         Assert.Equal((RecordKind.Ping, "u-1", 2000L), (ping!.Kind, ping.UserId, ping.ReceivedMs));
+        // before any event the connection has no user: acknowledged, not stored, not refused
+        Assert.Null(MessageDecoder.Decode(Wire(0, "{}"), 2000, null, out id, out rejected));
+        Assert.Equal((Id, (string?)null), (id, rejected));
     }
 
     [Fact]
@@ -82,7 +85,6 @@ public class MessageDecoderTests
         { Wire(3, "{\"User\":{\"UserId\":\"u\"},\"SessionTime\":1,\"EventName\":\"e\",\"Dictionary\":{\"a\":1}}"), "bad event parameters" },
         { Wire(3, "{\"User\":{\"UserId\":\"u\"},\"SessionTime\":1,\"EventName\":\"e\",\"Dictionary\":{\"a\":\"1\",\"a\":\"2\"}}"), "bad event parameters" },
         { Wire(3, "{\"User\":{\"UserId\":\"u\"},\"SessionTime\":1,\"EventName\":\"e\",\"Dictionary\":[]}"), "bad event parameters" },
-        { Wire(0, "{}"), "ping before any event" },
     };
 
     [Theory]

@@ -24,7 +24,7 @@ public class ScreensTests(VirtualScreen screen)
             var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileName).Order().ToList();
             string[] states =
             [
-                "menu-level-first", "menu-level-middle", "menu-level-last", "bikes-owned", "bikes-opened", "result-win-counting",
+                "menu-level-first", "menu-level-middle", "menu-level-last", "menu-focus", "bikes-owned", "bikes-opened", "result-win-counting",
                 "result-win-bike", "result-win-unlock-ad", "result-win-unlock-no-ad", "result-win-no-bike", "result-second-bike",
                 "result-third-unlock-ad", "result-fourth-no-bike", "result-fifth-bike", "result-lose-bike", "result-lose-no-bike",
                 "countdown-3", "countdown-2", "countdown-1", "countdown-go", "hud-riding", "hud-coasting",

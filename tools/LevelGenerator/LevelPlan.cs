@@ -5,6 +5,18 @@ internal sealed record LevelPlan(
     int Number, int Seed, int ThemeIndex, float Length, int GridSize, bool Boss, bool OpenBike, bool Water,
     float Sharpness, float BaseDifficulty, float PossibleBotError)
 {
+    /// <summary>Chance that a straight before a bend ends in a crest dropping into the bend.</summary>
+    public float DropChance => Number < 3 ? 0f : 0.7f + 0.3f * Sharpness;
+
+    /// <summary>The same chance near the finish, where the rivals no longer wait for a rider who fell.</summary>
+    public float FinalDropChance => Number < 4 ? DropChance : 1f;
+
+    /// <summary>
+    /// Height of those crests, metres: lower on later levels, where the player's faster bike flies where the rivals,
+    /// slowed by the bend, stay down.
+    /// </summary>
+    public float DropHeight => 2.8f - 1.2f * (Number - 1) / (LevelCount - 1);
+
     public const int LevelCount = 24;
 
     /// <summary>Level <paramref name="number"/> (1-based): everything rises with the number.</summary>
@@ -17,6 +29,6 @@ internal sealed record LevelPlan(
         var theme = (number - 1) / 2 % Themes.All.Length;
         return new LevelPlan(number, 7100 + number * 37, theme, length, grid,
             Boss: number % 5 == 0, OpenBike: number % 3 == 0, Water: theme is 0 or 4 && number % 2 == 0,
-            Sharpness: 0.25f + 0.75f * k, BaseDifficulty: MathF.Round(0.8f + 0.2f * k, 3), PossibleBotError: MathF.Round(0.05f + 0.25f * k, 3));
+            Sharpness: 0.25f + 0.75f * k, BaseDifficulty: MathF.Round(0.8f + 0.2f * MathF.Sqrt(k), 3), PossibleBotError: MathF.Round(0.04f + 0.3f * k, 3));
     }
 }

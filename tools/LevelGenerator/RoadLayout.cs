@@ -24,6 +24,12 @@ internal sealed class RoadLayout
     public const float StartStraight = 70f;
     public const float EndStraight = 90f;
     public const float MaxHeading = 50f;
+    /// <summary>Shortest crest that drops into a bend, metres: shorter ones throw even a careful rider off.</summary>
+    const float MinDropCrest = 40f;
+    /// <summary>Share of a dropping crest that lies before its bend: the bend starts at the top.</summary>
+    const float DropLead = 0.5f;
+    /// <summary>The stretch before the last straight, metres, where a fall can no longer be made up.</summary>
+    const float FinalStretch = 400f;
 
     public List<Station> Stations { get; } = [];
     public List<Feature> Features { get; } = [];
@@ -49,11 +55,14 @@ internal sealed class RoadLayout
         var d = StartStraight;
         var heading = 0f;
         var lastWasBend = false;
+        var drops = new List<Feature>();
         while (d < plan.Length - EndStraight)
         {
             if (lastWasBend || rng.NextDouble() < 0.3)
             {
                 var len = Lerp(35, 110, (float)rng.NextDouble()) * (1.1f - 0.4f * plan.Sharpness);
+                // near the finish every straight is long enough to end in a drop
+                if (d > plan.Length - EndStraight - FinalStretch && plan.FinalDropChance >= 1) len = MathF.Max(len, DropLead * MinDropCrest + 12);
                 segments.Add(new(FeatureKind.Straight, d, d + len, 0, 0));
                 d += len;
                 lastWasBend = false;
@@ -62,11 +71,21 @@ internal sealed class RoadLayout
             // sharper bends come more often as the levels rise
             var sharp = MathF.Pow((float)rng.NextDouble(), 1.6f - plan.Sharpness);
             var radius = Lerp(95, 24, sharp);
+            // a crest that drops straight into a bend: flown over at full speed, the bike lands beyond the road's edge
+            var before = segments[^1];
+            var drop = before.Kind == FeatureKind.Straight && before.Start > 0 && before.End - before.Start > DropLead * MinDropCrest + 6 && rng.NextDouble() < (d > plan.Length - EndStraight - FinalStretch ? plan.FinalDropChance : plan.DropChance);
+            if (drop)
+            {
+                // the crest's far slope runs on into the bend, so a bike that takes off at the top comes down in it
+                var crest = MathF.Min(Lerp(MinDropCrest, 56, (float)rng.NextDouble()), (before.End - before.Start - 6) / DropLead);
+                drops.Add(new(FeatureKind.Crest, before.End - DropLead * crest, before.End + (1 - DropLead) * crest, plan.DropHeight + Lerp(-0.2f, 0.2f, (float)rng.NextDouble()), 0));
+                radius = MathF.Min(radius, Lerp(30, 22, (float)rng.NextDouble()));
+            }
             // the race cameras look along the general direction of travel (+z): headings stay within ±MaxHeading
             var sign = MathF.Abs(heading) > 15 && rng.NextDouble() < 0.8 ? -MathF.Sign(heading) : rng.NextDouble() < 0.5 ? -1 : 1;
             var room = MaxHeading - sign * heading;
             if (room < 20) { sign = -sign; room = MaxHeading - sign * heading; }
-            var angle = MathF.Min(Lerp(20, 100, (float)rng.NextDouble()), room);
+            var angle = MathF.Min(Lerp(drop ? 40 : 20, 100, (float)rng.NextDouble()), room);
             var arc = radius * angle * MathF.PI / 180f;
             segments.Add(new(FeatureKind.Bend, d, d + arc, sign * angle, radius));
             heading += sign * angle;
@@ -79,12 +98,14 @@ internal sealed class RoadLayout
 
         // crests and dips ride on straights long enough for them, never on the first or last one
         var phase = (float)rng.NextDouble() * 6.28f;
-        var bumps = new List<Feature>();
+        var bumps = new List<Feature>(drops);
         foreach (var s in segments.Skip(1).SkipLast(1).Where(s => s.Kind == FeatureKind.Straight && s.End - s.Start > 45))
         {
+            if (drops.Any(b => b.Start < s.End && b.End > s.Start)) continue;
             var r = rng.NextDouble();
             if (r < 0.35) bumps.Add(new(FeatureKind.Crest, s.Start + 5, s.End - 5, Lerp(2.5f, 3f + 4f * plan.Sharpness, (float)rng.NextDouble()), 0));
-            else if (r < 0.6) bumps.Add(new(FeatureKind.Dip, s.Start + 5, s.End - 5, Lerp(2f, 3.5f, (float)rng.NextDouble()), 0));
+            // a dip's far side throws a fast bike up hard: kept shallow for its length
+            else if (r < 0.6) bumps.Add(new(FeatureKind.Dip, s.Start + 5, s.End - 5, MathF.Min(Lerp(2f, 3.5f, (float)rng.NextDouble()), (s.End - s.Start) / 30f), 0));
         }
         road.Features.AddRange(bumps);
 

@@ -36,7 +36,11 @@ public static class AudioDevice
         {
             if (_opened) return IsReady;
             _opened = true;
-            Raylib.InitAudioDevice();
+            // without a card the sound library prints a screen of its own errors; the one line below says it instead
+            QuietAlsa();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             IsReady = Raylib.IsAudioDeviceReady();
             _reported = true;
             if (IsReady && !KeepsTime(out var mixed, out var ms))
@@ -63,6 +67,20 @@ public static class AudioDevice
         mixed = Interlocked.Read(ref _mixedFrames);
         return mixed <= BufferAllowance + UnpacedFactor * milliseconds / 1000 * DeviceRate;
     }
+
+    static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libasound.so.2")]
+    static extern unsafe int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    // the library's handler is variadic; the arguments after the format are never read here
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     /// <summary>The rate the device mixes at (raylib's default).</summary>
     const int DeviceRate = 48000;

@@ -35,13 +35,18 @@ public sealed class PlayerLog : IDisposable
     /// <summary>Whether lines reach the file (false when it could not be opened; a warning said why).</summary>
     public bool IsWriting => _writer != null;
 
-    /// <summary>Rotates the old runs and starts this run's file; never throws for a disk fault.</summary>
-    public static PlayerLog Open(string dataDirectory)
+    /// <summary>
+    /// Rotates the old runs and starts this run's file in <paramref name="directory"/>; never throws for a disk fault.
+    /// Runs logged in <paramref name="formerDirectory"/> (where logs used to go) are moved over first, so they stay in
+    /// the rotation, unless the new folder already has its own.
+    /// </summary>
+    public static PlayerLog Open(string directory, string? formerDirectory = null)
     {
-        var path = Path.Combine(dataDirectory, FileName);
+        var path = Path.Combine(directory, FileName);
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            Directory.CreateDirectory(directory);
+            if (formerDirectory != null) MoveFormerRuns(Path.Combine(formerDirectory, FileName), path);
             Rotate(path);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             var writer = new StreamWriter(stream) { AutoFlush = true };
@@ -51,6 +56,17 @@ public sealed class PlayerLog : IDisposable
         {
             Log.Warning("Log: cannot write {0} ({1}); logging to stderr only", path, e.Message);
             return new PlayerLog(path, null);
+        }
+    }
+
+    static void MoveFormerRuns(string former, string path)
+    {
+        if (Path.GetFullPath(former) == Path.GetFullPath(path) || File.Exists(path)) return;
+        for (var i = 0; i < KeptRuns; i++)
+        {
+            var from = i == 0 ? former : $"{former}.{i}";
+            var to = i == 0 ? path : $"{path}.{i}";
+            if (File.Exists(from) && !File.Exists(to)) File.Move(from, to);
         }
     }
 

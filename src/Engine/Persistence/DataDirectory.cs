@@ -17,6 +17,30 @@ public static class DataDirectory
         return path;
     }
 
+    /// <summary>
+    /// The folder for this run's logs, created when missing: beside the data with an explicit data folder and on
+    /// Windows, else <c>$XDG_STATE_HOME/rallix</c> when that is an absolute path, else <c>~/.local/state/rallix</c>.
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be created.</exception>
+    public static string ResolveLogs(string? overridePath = null)
+    {
+        var path = LocateLogs(overridePath, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>The logs folder the rules of <see cref="ResolveLogs"/> give, without touching the disk.</summary>
+    public static string LocateLogs(string? overridePath, Func<string, string?> environment, bool windows, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(overridePath) || windows) return Locate(overridePath, environment, windows, home);
+        var xdg = environment("XDG_STATE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "rallix");
+        if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
+        if (string.IsNullOrEmpty(home)) return Path.Combine(AppContext.BaseDirectory, "data");
+        return Path.Combine(home, ".local", "state", "rallix");
+    }
+
     /// <summary>The folder the rules above give, without touching the disk.</summary>
     public static string Locate(string? overridePath, Func<string, string?> environment, bool windows, string home)
     {

@@ -19,8 +19,9 @@ public sealed partial class Scene
         try
         {
             Time.BeginFrame(realDeltaSeconds);
-            // 1. input, then pointer events stamped with this frame's number
+            // 1. input, the filters that keep some of it for an overlay, then pointer events stamped with this frame's number
             InputSource?.Poll(Input);
+            foreach (var f in _inputFilters) f.FilterInput(Input);
             foreach (var s in _pointerSystems) s.ProcessPointer();
             // 2. the physics steps due: FixedUpdate, step, its callbacks
             RunFixedSteps();

@@ -5,6 +5,7 @@ public sealed partial class Scene
     readonly List<object> _systems = [];
     // the stage lists are replaced, never changed in place: a system first used during a stage (a sound started by a
     // tween's callback) must not disturb that stage's loop; it joins from the next frame
+    List<IInputFilterSystem> _inputFilters = [];
     List<IPointerEventSystem> _pointerSystems = [];
     List<IPhysicsSystem> _physicsSystems = [];
     List<IFrameSystem> _frameSystems = [];
@@ -16,6 +17,7 @@ public sealed partial class Scene
     {
         if (_systems.Contains(system)) return system;
         _systems.Add(system);
+        if (system is IInputFilterSystem i) _inputFilters = [.. _inputFilters, i];
         if (system is IPointerEventSystem p) _pointerSystems = [.. _pointerSystems, p];
         if (system is IPhysicsSystem ph) _physicsSystems = [.. _physicsSystems, ph];
         if (system is IFrameSystem f) _frameSystems = [.. _frameSystems.Append(f).OrderBy(s => s.FrameOrder)];

@@ -19,6 +19,7 @@ public sealed class EventSystem : IPointerEventSystem
     readonly List<UiRaycastResult> _hits = [];
     readonly List<Graphic> _graphics = [];
     readonly List<Selectable> _selectables = [];
+    int _topCanvasSelectables;
     readonly List<SceneObject> _hovered = [], _hoverScratch = [];
     SceneObject? _downTarget, _clickTarget, _dragTarget, _pressHit;
     Vector2 _pressPosition;
@@ -247,6 +248,11 @@ public sealed class EventSystem : IPointerEventSystem
             CollectSelectables();
             Selected = Step(Selected, input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift) ? -1 : 1);
         }
+        if (Selected == null && (input.IsKeyPressed(Key.Enter) || input.IsButtonPressed(GamepadButton.A)))
+        {
+            CollectSelectables();
+            Selected = DefaultSelectable();
+        }
         // Space presses only a control that has the focus: with none (in a race) it stays the throttle
         if (Selected != null && (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) || input.IsButtonPressed(GamepadButton.A)))
         {
@@ -263,12 +269,23 @@ public sealed class EventSystem : IPointerEventSystem
     void CollectSelectables()
     {
         _selectables.Clear();
+        _topCanvasSelectables = 0;
         for (var c = _canvases.Count - 1; c >= 0; c--)
         {
             if (!_canvases[c].IsActiveAndEnabled) continue;
             foreach (var s in _canvases[c].SceneObject.GetComponentsInChildren<Selectable>())
                 if (s.IsSelectable) _selectables.Add(s);
+            if (_topCanvasSelectables == 0) _topCanvasSelectables = _selectables.Count;
         }
+    }
+
+    /// <summary>The first focusable control marked as its screen's default, looked for on the topmost canvas with
+    /// controls only, so a panel over the menu (pause, quit question) never presses the menu's play below it.</summary>
+    Selectable? DefaultSelectable()
+    {
+        for (var i = 0; i < _topCanvasSelectables; i++)
+            if (_selectables[i].IsDefault) return _selectables[i];
+        return null;
     }
 
     /// <summary>The top-left-most control of the topmost canvas that has any.</summary>

@@ -21,6 +21,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// controls that a stray key press must not reach, such as a restart button over a race driven by gamepad A.</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>Enter or gamepad A with nothing focused presses this control (the screen's main action, such as
+    /// play), so a keyboard player need not move the focus first. Space is left out: with no focus it is the throttle.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>The graphic tinted by state; the graphic on the same object by default.</summary>
     public Graphic? TargetGraphic { get => _target ??= GetComponent<Graphic>(); set => _target = value; }
 

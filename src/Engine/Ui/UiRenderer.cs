@@ -36,10 +36,11 @@ internal sealed class UiRenderer(Scene.Scene scene) : IRenderSystem
 
     static void DrawFocus(UiRect r, float scale)
     {
-        var pad = 10 * scale;
+        var pad = 6 * scale;
         var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        var thick = MathF.Max(2, 8 * scale);
-        var pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 6);
+        // thick and bright enough to find at a glance over a busy 3D scene
+        var thick = MathF.Max(3, 12 * scale);
+        var pulse = 0.8f + 0.2f * MathF.Sin((float)Raylib.GetTime() * 6);
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 12, thick, new Color(255, 214, 64, (int)(255 * pulse)));
     }
 }

@@ -7,6 +7,7 @@ using Engine.Services;
 using Engine.Ui;
 using Rallix.Flow;
 using Rallix.Ui;
+using VuziRoru.Ui;
 using Color = Engine.Math.Color;
 
 namespace Rallix.App;
@@ -58,24 +59,24 @@ public sealed class PauseMenu : Behaviour
 
     void Build(Transform root)
     {
-        _pause = Panel(root, "Pause", "PAUSED", 5);
-        Button(_pause, 0, "RESUME", UiKit.Green, Resume);
-        Button(_pause, 1, "RESTART", UiKit.Orange, Restart);
-        Button(_pause, 2, "SETTINGS", UiKit.Teal, () => ShowSettings(true));
-        Button(_pause, 3, "MAIN MENU", UiKit.Grey, ToMenu);
-        Button(_pause, 4, "QUIT", UiKit.Red, () => Ask(true));
+        _pause = Panel(root, "Pause", UiTexts.Get(UiTexts.Paused), 5);
+        Button(_pause, 0, UiTexts.Get(UiTexts.Resume), UiKit.Green, Resume);
+        Button(_pause, 1, UiTexts.Get(UiTexts.Restart), UiKit.Orange, Restart);
+        Button(_pause, 2, UiTexts.Get(UiTexts.Settings), UiKit.Teal, () => ShowSettings(true));
+        Button(_pause, 3, UiTexts.Get(UiTexts.MainMenu), UiKit.Grey, ToMenu);
+        Button(_pause, 4, UiTexts.Get(UiTexts.Quit), UiKit.Red, () => Ask(true));
 
-        _confirm = Panel(root, "Quit", "QUIT RALLIX?", 2);
-        Button(_confirm, 0, "QUIT", UiKit.Red, () => _quit());
-        Button(_confirm, 1, "STAY", UiKit.Green, () => Ask(false));
+        _confirm = Panel(root, "Quit", UiTexts.Get(UiTexts.QuitQuestion), 2);
+        Button(_confirm, 0, UiTexts.Get(UiTexts.Quit), UiKit.Red, () => _quit());
+        Button(_confirm, 1, UiTexts.Get(UiTexts.Stay), UiKit.Green, () => Ask(false));
 
-        _options = Panel(root, "Settings", "SETTINGS", 6);
+        _options = Panel(root, "Settings", UiTexts.Get(UiTexts.Settings), 6);
         _music = Button(_options, 0, "", UiKit.Teal, () => Change(() => _settings.MusicVolume = Next(_settings.MusicVolume)));
         _effects = Button(_options, 1, "", UiKit.Teal, () => Change(() => _settings.EffectsVolume = Next(_settings.EffectsVolume)));
         _vibration = Button(_options, 2, "", UiKit.Teal, () => Change(() => _settings.Vibration = !_settings.Vibration));
         _screen = Button(_options, 3, "", UiKit.Teal, () => Change(() => _settings.FullScreen = !_settings.FullScreen, screen: true));
         _quality = Button(_options, 4, "", UiKit.Teal, () => Change(() => _settings.Quality = (QualityLevel)(((int)_settings.Quality + 1) % 3)));
-        Button(_options, 5, "BACK", UiKit.Grey, () => ShowSettings(false));
+        Button(_options, 5, UiTexts.Get(UiTexts.Back), UiKit.Grey, () => ShowSettings(false));
         Labels();
     }
 
@@ -96,7 +97,10 @@ public sealed class PauseMenu : Behaviour
         var card = panel.Transform.GetChild(0);
         var button = UiBuilder.CreateButton(card, "Button " + row, label.Length > 0 ? label : " ", color, new Vector2(0.5f, 0), new Vector2(0, 260 + row * 160), ButtonSize, 54);
         button.Clicked += onClick;
-        return button.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        var text = button.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        // some languages' labels are longer than the button
+        text.ShrinkToFit = true;
+        return text;
     }
 
     static float Next(float volume) => volume >= 1f - 0.001f ? 0f : MathF.Min(1f, MathF.Round((volume + Step) * 10f) / 10f);
@@ -104,11 +108,17 @@ public sealed class PauseMenu : Behaviour
     void Labels()
     {
         static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + " %";
-        _music.Value = "MUSIC " + Percent(_settings.MusicVolume);
-        _effects.Value = "EFFECTS " + Percent(_settings.EffectsVolume);
-        _vibration.Value = "VIBRATION " + (_settings.Vibration ? "ON" : "OFF");
-        _screen.Value = "FULL SCREEN " + (_settings.FullScreen ? "ON" : "OFF");
-        _quality.Value = "QUALITY " + _settings.Quality.ToString().ToUpperInvariant();
+        static string OnOff(bool on) => UiTexts.Get(on ? UiTexts.On : UiTexts.Off);
+        _music.Value = UiTexts.Get(UiTexts.MusicVolume).SetParameters(Percent(_settings.MusicVolume));
+        _effects.Value = UiTexts.Get(UiTexts.EffectsVolume).SetParameters(Percent(_settings.EffectsVolume));
+        _vibration.Value = UiTexts.Get(UiTexts.VibrationSetting).SetParameters(OnOff(_settings.Vibration));
+        _screen.Value = UiTexts.Get(UiTexts.FullScreenSetting).SetParameters(OnOff(_settings.FullScreen));
+        _quality.Value = UiTexts.Get(UiTexts.QualitySetting).SetParameters(UiTexts.Get(_settings.Quality switch
+        {
+            QualityLevel.Low => UiTexts.QualityLow,
+            QualityLevel.Medium => UiTexts.QualityMedium,
+            _ => UiTexts.QualityHigh,
+        }));
     }
 
     void Change(Action change, bool screen = false)

@@ -50,7 +50,7 @@ public sealed class RaceRun : Behaviour, IDisposable
     /// <exception cref="ContentException">The content is missing or malformed.</exception>
     public static RaceRun Start(Scene scene, IResources resources, int levelIndex, string? bikeId = null, Func<RaceRun, bool>? throttle = null)
     {
-        // the rider's key goes in under everything the game puts in front of the host's input (the ad overlay's filter)
+        // the rider presses Space on top of the host's input, as a player would
         var run = scene.CreateObject("Race Run").AddComponent<RaceRun>();
         scene.InputSource = new RiderInput(scene.InputSource, run);
         run._throttle = throttle;

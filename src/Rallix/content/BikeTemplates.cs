@@ -97,6 +97,7 @@ public static class BikeTemplates
         var arrow = scene.CreateObject("Arrow", marker.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, 0.05f, capsuleLength * 0.62f + 0.35f);
         MeshRenderer.Add(arrow, Mesh.Wedge(new Vector3(0.5f, 0.04f, 0.5f)), new Material(new Color(1f, 0.85f, 0.2f)) { Lit = false });
+        marker.AddComponent<GroundMarker>().Bike = root.Transform;
         marker.SetActive(false);
 
         var engine = Source(root, sounds.Engine, loop: true, volume: 0.45f);

@@ -77,6 +77,11 @@ public static class LevelTemplates
         ground.Transform.LocalPosition = new Vector3((first.X + last.X) / 2, level.GroundHeight, (first.Z + last.Z) / 2);
         ground.Transform.LocalScale = new Vector3(3000, 1, 3000);
         MeshRenderer.Add(ground, Mesh.Quad(1f), new Material(Palette.Hex(theme.Ground)) { Name = "ground" });
+        // far below the fall height: what falls off lands here (a bike is put back long before), shadows and the
+        // camera's view ray find it
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(1, 1, 1);
+        groundCollider.Center = new Vector3(0, -0.5f, 0);
         var sceneryObject = scene.CreateObject("Scenery", root.Transform);
         var sceneryMaterial = new Material(Color.White) { Name = "scenery" };
         for (var t = 0; t < scenery.Tiles.Count; t++)
@@ -89,6 +94,7 @@ public static class LevelTemplates
             }
         // the mountains stand beyond the fog on purpose, as pale shapes against the sky: never fog-culled
         if (scenery.Far != null) MeshRenderer.Add(scene.CreateObject("Far Scenery", sceneryObject.Transform), scenery.Far, sceneryMaterial);
+        CameraBlockers.Add(root, level);
 
         var links = root.AddComponent<LevelLinks>();
         links.StartPoints = grid;

@@ -57,6 +57,19 @@ internal static class TrackObjectBuilder
         return c;
     }
 
+    /// <summary>A blob shadow under <paramref name="obj"/>, probed from a little above its base so it finds the road it stands on.</summary>
+    internal static void Shadow(SceneObject obj, float radius, float opacity = 0.4f)
+    {
+        var s = obj.Scene.CreateObject("Shadow", obj.Transform);
+        s.Transform.LocalPosition = new Vector3(0, ShadowLift, 0);
+        var blob = s.AddComponent<BlobShadow>();
+        blob.Radius = radius;
+        blob.Drop = ShadowLift;
+        blob.Opacity = opacity;
+    }
+
+    const float ShadowLift = 0.3f;
+
     static void Oil(SceneObject level, TrackObjectData o)
     {
         var obj = Place(level, "Oil", o);
@@ -111,6 +124,7 @@ internal static class TrackObjectBuilder
         m.Add(Mesh.Cylinder(o.Size.X * 0.36f, o.Size.Y * 0.14f, 14), new Vector3(0, o.Size.Y * 0.45f, 0), new Color(0.95f, 0.95f, 0.95f));
         m.Add(Mesh.Box(o.Size.X * 1.2f, 0.05f, o.Size.Z * 1.2f), new Vector3(0, 0.025f, 0), Palette.Shade(colour, 0.6f));
         MeshRenderer.Add(model, m.Build("cone"), new Material(Color.White));
+        Shadow(obj, o.Size.X * 0.8f);
         var spikes = obj.Scene.CreateObject("Spikes", obj.Transform);
         spikes.Transform.LocalPosition = new Vector3(0, o.Size.Y / 2, 0);
         ParticlePresets.Spikes(spikes.AddComponent<ParticleSystem>());
@@ -129,6 +143,7 @@ internal static class TrackObjectBuilder
         m.Add(Mesh.Box(o.Size * new Vector3(0.7f, 0.22f, 0.7f)), new Vector3(0, o.Size.Y * 0.89f, 0), Palette.Shade(colour, 0.8f));
         m.Add(Mesh.Box(o.Size * new Vector3(1.02f, 0.1f, 1.02f)), new Vector3(0, o.Size.Y * 0.45f, 0), new Color(0.95f, 0.8f, 0.1f));
         MeshRenderer.Add(intact, m.Build("weight"), new Material(Color.White));
+        Shadow(intact, MathF.Max(o.Size.X, o.Size.Z) * 0.75f, 0.5f);
         weight.weightBase.Add(baseCollider);
         var piece = o.Size / 2;
         var shard = Mesh.Box(piece * 0.92f);
@@ -141,6 +156,9 @@ internal static class TrackObjectBuilder
             body.IsKinematic = true;
             Box(part, piece * 0.92f, Vector3.Zero, trigger: false);
             MeshRenderer.Add(part, shard, new Material(i % 3 == 0 ? new Color(0.95f, 0.8f, 0.1f) : colour));
+            var fragmentShadow = part.AddComponent<BlobShadow>();
+            fragmentShadow.Radius = MathF.Max(piece.X, piece.Z) * 0.6f;
+            fragmentShadow.Drop = piece.Y * 0.46f;
             weight.weightParts.Add(body);
         }
     }
@@ -158,6 +176,7 @@ internal static class TrackObjectBuilder
         m.Add(Mesh.Cylinder(o.Size.Y / 2 * 1.02f, 0.08f, 16), MeshCombiner.Place(new Vector3(o.Size.X * 0.25f, o.Size.Y / 2, 0), new Vector3(0, 0, 90)), Palette.Shade(straw, 0.6f));
         m.Add(Mesh.Cylinder(o.Size.Y / 2 * 1.02f, 0.08f, 16), MeshCombiner.Place(new Vector3(-o.Size.X * 0.25f, o.Size.Y / 2, 0), new Vector3(0, 0, 90)), Palette.Shade(straw, 0.6f));
         MeshRenderer.Add(obj.Scene.CreateObject("Visual", obj.Transform), m.Build("hay"), new Material(Color.White));
+        Shadow(obj, o.Size.X * 0.65f);
     }
 
     static void Water(SceneObject level, TrackObjectData o)
@@ -200,6 +219,11 @@ internal static class TrackObjectBuilder
         for (var i = -1; i <= 1; i++)
             m.Add(Mesh.Box(a.Size.X * 0.16f, a.Size.Y * 1.01f, a.Size.Z * 1.02f), new Vector3(i * a.Size.X * 0.32f, 0, 0), new Color(0.96f, 0.96f, 0.96f));
         MeshRenderer.Add(obj.Scene.CreateObject("Visual", obj.Transform), m.Build("sweeper"), new Material(Color.White));
+        // its centre rides above the road: the shadow is looked for below that
+        var blob = obj.AddComponent<BlobShadow>();
+        blob.Radius = a.Size.X * 0.55f;
+        blob.Drop = a.Size.Y / 2;
+        blob.Opacity = 0.4f;
         var sweeper = obj.AddComponent<AnimatedObstacle>();
         sweeper.StartPosition = start.Transform;
         sweeper.EndPosition = end.Transform;
@@ -217,6 +241,7 @@ internal static class TrackObjectBuilder
         Visual(obj, Mesh.Box(a.Size.X * 1.4f, 1.6f, a.Size.Z * 1.4f), default, new Vector3(0, a.Size.Y, 0), new Material(new Color(0.1f, 0.1f, 0.12f)));
         var lamp = Visual(obj, Mesh.Sphere(a.Size.X * 0.55f, 16, 10), default, new Vector3(0, a.Size.Y + 0.3f, -a.Size.Z * 0.5f),
             new Material(Palette.Hex(a.Color ?? "#30D060")) { Lit = false });
+        Shadow(obj, 0.7f);
         var change = obj.AddComponent<ChangeColorAnimation>();
         change.Renderer = lamp.GetComponent<MeshRenderer>()!;
         change.ToColor = Palette.Hex(a.ToColor ?? "#FF3030");
@@ -245,6 +270,7 @@ internal static class TrackObjectBuilder
         m.Add(Mesh.Cylinder(a.Size.X / 2 * 1.03f, a.Size.Y * 0.15f, 14), new Vector3(0, a.Size.Y * 0.75f, 0), new Color(0.9f, 0.15f, 0.1f));
         m.Add(Mesh.Sphere(a.Size.X * 0.45f, 12, 8), new Vector3(0, a.Size.Y, 0), new Color(1f, 0.75f, 0.1f));
         MeshRenderer.Add(model, m.Build("bollard"), new Material(Color.White));
+        Shadow(obj, a.Size.X * 0.9f);
         var animator = obj.AddComponent<Animator>();
         animator.OnTrigger("Animate", ClipLibrary.Hop("Model"));
         var sound = obj.AddComponent<AudioSource>();

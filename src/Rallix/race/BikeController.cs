@@ -21,12 +21,15 @@ public sealed class BikeController : IDisposable
     const float MaxParticleSize = 2f;
     /// <summary>Below this height (strictly) the vehicle has fallen.</summary>
     public const float FallHeight = -5f;
+    /// <summary>Share of the top speed a respawned vehicle keeps at most: slow enough not to fly off the same crest again.</summary>
+    public const float RespawnSpeedShare = 0.5f;
 
     readonly BikeBehaviour _bikeBehaviour;
     readonly SplineTraveler _splineTraveler;
     float _currentRotationSpeed;
     float _currentNormalizedAngle;
     bool _startAnimationLaunched;
+    double _groundedPercent;
 
     /// <param name="bikeBehaviour">The vehicle driven.</param>
     /// <param name="points">Road points for the player and police, the bot's offset points for a bot.</param>
@@ -37,6 +40,8 @@ public sealed class BikeController : IDisposable
     }
 
     public bool Complete { get; set; }
+    /// <summary>The ground probe of the last step found ground under the vehicle.</summary>
+    public bool Grounded { get; private set; }
     public bool Fell => _bikeBehaviour.Transform.Position.Y < FallHeight;
     /// <summary>Progress along the curve, 0 at its start and 1 at its end.</summary>
     public float Progress => _splineTraveler.CurrentPercent;
@@ -62,7 +67,9 @@ public sealed class BikeController : IDisposable
         var (target, finished) = _splineTraveler.GetTargetPosition(p);
 
         // airborne: the physics engine alone moves the vehicle this step
-        if (!bike.Scene.Physics().Raycast(p + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, ProbeLength, out var hit)) return;
+        Grounded = bike.Scene.Physics().Raycast(p + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, ProbeLength, out var hit);
+        if (!Grounded) return;
+        _groundedPercent = _splineTraveler.Percent;
 
         var body = bike.Rigidbody;
         if (inputButtonPushed) body.AddRelativeForce(new Vector3(0, 0, bike.Force));
@@ -129,11 +136,30 @@ public sealed class BikeController : IDisposable
         foreach (var ps in _bikeBehaviour.ParticleSystems) ps.Main.StartSize = size;
     }
 
-    /// <summary>Puts the vehicle back on its curve at its progress and blinks it; velocity and rotation are kept.</summary>
+    /// <summary>
+    /// Puts the vehicle back on its curve where it last had ground under it, facing along the road, and blinks it. Only
+    /// the speed along the road is kept, at most <see cref="RespawnSpeedShare"/> of the top speed; the sideways and
+    /// falling parts and any spin are dropped.
+    /// </summary>
+    /// <remarks>
+    /// Keeping the whole velocity and the progress reached while falling made a fall free (the body travels on while it
+    /// drops) and often threw the bike straight off again.
+    /// </remarks>
     public void RespawnBike()
     {
-        _bikeBehaviour.Transform.Position = _splineTraveler.GetRespawnPosition();
-        _bikeBehaviour.StartRoutine(_bikeBehaviour.Blinking());
+        var bike = _bikeBehaviour;
+        var body = bike.Rigidbody;
+        var percent = _splineTraveler.RewindTo(_groundedPercent);
+        var sample = _splineTraveler.Spline.Evaluate(percent);
+        var level = EngineMath.Normalized(sample.Forward with { Y = 0 });
+        var speed = MathF.Min(MathF.Max(0f, Vector3.Dot(body.Velocity, sample.Forward)), RespawnSpeedShare * bike.MaxSpeed);
+        bike.Transform.Position = sample.Position;
+        if (level != Vector3.Zero) bike.Transform.Rotation = EngineMath.LookRotation(level);
+        body.Velocity = sample.Forward * speed;
+        body.AngularVelocity = Vector3.Zero;
+        _currentRotationSpeed = 0;
+        _currentNormalizedAngle = 0;
+        bike.StartRoutine(bike.Blinking());
     }
 
     /// <summary>Destroys the vehicle's scene object with its body, model and sounds.</summary>

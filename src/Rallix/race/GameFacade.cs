@@ -30,7 +30,8 @@ public sealed class GameFacade : IDisposable
     readonly CrownView _crownView;
     readonly List<PoliceBot> _policeBots = [];
     VirtualCameras _virtualCameras = null!;
-    readonly List<float> _speedSamples = [];
+    // room for a race of over three minutes, so sampling does not grow the list mid-race
+    readonly List<float> _speedSamples = new(1024);
     int _steps;
 
     public GameFacade(ITemplateProvider templateProvider, UserData userData, BikeProvider bikeProvider, LevelLinks levelLinks, LevelData levelData)
@@ -95,6 +96,7 @@ public sealed class GameFacade : IDisposable
             {
                 _player = new BikeController(behaviour, points);
                 virtualCameras.SetTarget(behaviour);
+                RaceCameraFeel.Of(scene).Follow(_player);
                 behaviour.PlayerMarker.SetActive(true);
             }
             else _bots.Add(new Bot(behaviour, points, d, _levelData.PossibleBotError, true));
@@ -143,7 +145,12 @@ public sealed class GameFacade : IDisposable
 
     public void UpdateCamera() => _virtualCameras.UpdateOffset(_player);
 
-    public void RespawnPlayer() => _player.RespawnBike();
+    /// <summary>Puts the fallen player back on the road; the cameras cut to it there.</summary>
+    public void RespawnPlayer()
+    {
+        _player.RespawnBike();
+        _virtualCameras.Cut(_player.BikeBehaviour);
+    }
 
     /// <summary>Removes the level, the bots, the player's bike, the crown and the police cars.</summary>
     public void Dispose()
@@ -151,6 +158,7 @@ public sealed class GameFacade : IDisposable
         _levelLinks.Scene.Destroy(_levelLinks.SceneObject);
         foreach (var bot in _bots) bot.Dispose();
         _bots.Clear();
+        if (_player != null) RaceCameraFeel.Of(_levelLinks.Scene).Release(_player);
         _player?.Dispose();
         _crownView.Dispose();
         foreach (var police in _policeBots) police.Dispose();

@@ -51,4 +51,25 @@ public sealed class SplineTraveler
 
     /// <summary>The point of the curve at the body's progress.</summary>
     public Vector3 GetRespawnPosition() => _spline.EvaluatePosition(CurrentPercent);
+
+    /// <summary>The body's progress as the 64-bit percent the projections use.</summary>
+    public double Percent => _lastCurrentPercent;
+
+    /// <summary>The curve followed.</summary>
+    public Spline Spline => _spline;
+
+    /// <summary>
+    /// Moves the progress back to <paramref name="percent"/> (a body put back where it left the road) and returns the
+    /// percent it now stands at. It never moves forwards, and never back before the middle once the second half has
+    /// begun, where a target below 0.5 would read as the finish.
+    /// </summary>
+    public double RewindTo(double percent)
+    {
+        if (!(percent < _lastCurrentPercent)) return _lastCurrentPercent;
+        var target = _spline.Travel(percent, TravelLength, SplineDirection.Forward);
+        if (_halfOfTrackIsPassed && target <= 0.5) return _lastCurrentPercent;
+        _lastCurrentPercent = percent;
+        _lastTargetPercent = target;
+        return percent;
+    }
 }

@@ -67,6 +67,22 @@ public sealed class VirtualCameras : Behaviour
         }
     }
 
+    /// <summary>
+    /// Cuts every camera to its place behind <paramref name="bikeBehaviour"/>, looking at it, with no flight from where
+    /// it was (after a respawn).
+    /// </summary>
+    public void Cut(BikeBehaviour bikeBehaviour)
+    {
+        var bike = bikeBehaviour.Transform;
+        foreach (var cam in Cameras)
+        {
+            var offset = cam.FollowOffset;
+            var position = bike.Position + (cam.FollowSpace == CameraFollowSpace.Target ? Vector3.Transform(offset, bike.Rotation) : offset);
+            var look = bike.Position + Vector3.Transform(new Vector3(0, 1f, 4f), bike.Rotation) - position;
+            cam.ForceCameraPosition(position, look.LengthSquared() > 1e-6f ? EngineMath.LookRotation(look) : cam.Transform.Rotation);
+        }
+    }
+
     protected override void Update()
     {
         if (!KeysEnabled || Cameras.Length == 0) return;

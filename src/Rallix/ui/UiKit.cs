@@ -70,6 +70,7 @@ internal static class UiKit
         var button = face.SceneObject.AddComponent<Button>();
         button.HoverColor = new Color(1.08f, 1.08f, 1.08f);
         button.FocusedColor = new Color(1.12f, 1.1f, 1f);
+        face.SceneObject.AddComponent<FocusPop>();
         var content = Rect(face.Transform, "Content", Centre, new Vector2(0, -size.Y * 0.04f), size * new Vector2(0.86f, 0.7f));
         if (icon != null && labelKey != null)
         {

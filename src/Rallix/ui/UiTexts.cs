@@ -29,6 +29,25 @@ public static class UiTexts
     public const string Bikes = nameof(Bikes);
     public const string Owned = nameof(Owned);
     public const string YourSpeed = nameof(YourSpeed);
+    public const string Paused = nameof(Paused);
+    public const string Resume = nameof(Resume);
+    public const string Restart = nameof(Restart);
+    public const string Settings = nameof(Settings);
+    public const string MainMenu = nameof(MainMenu);
+    public const string Quit = nameof(Quit);
+    public const string QuitQuestion = nameof(QuitQuestion);
+    public const string Stay = nameof(Stay);
+    public const string Back = nameof(Back);
+    public const string MusicVolume = nameof(MusicVolume);
+    public const string EffectsVolume = nameof(EffectsVolume);
+    public const string VibrationSetting = nameof(VibrationSetting);
+    public const string FullScreenSetting = nameof(FullScreenSetting);
+    public const string QualitySetting = nameof(QualitySetting);
+    public const string On = nameof(On);
+    public const string Off = nameof(Off);
+    public const string QualityLow = nameof(QualityLow);
+    public const string QualityMedium = nameof(QualityMedium);
+    public const string QualityHigh = nameof(QualityHigh);
 
     /// <summary>The English texts, in the order of the keys above.</summary>
     public static IReadOnlyDictionary<string, string> English { get; } = new Dictionary<string, string>
@@ -54,6 +73,25 @@ public static class UiTexts
         [Bikes] = "BIKES",
         [Owned] = "Yours",
         [YourSpeed] = "YOUR SPEED",
+        [Paused] = "PAUSED",
+        [Resume] = "RESUME",
+        [Restart] = "RESTART",
+        [Settings] = "SETTINGS",
+        [MainMenu] = "MAIN MENU",
+        [Quit] = "QUIT",
+        [QuitQuestion] = "QUIT RALLIX?",
+        [Stay] = "STAY",
+        [Back] = "BACK",
+        [MusicVolume] = "MUSIC @n",
+        [EffectsVolume] = "EFFECTS @n",
+        [VibrationSetting] = "VIBRATION @n",
+        [FullScreenSetting] = "FULL SCREEN @n",
+        [QualitySetting] = "QUALITY @n",
+        [On] = "ON",
+        [Off] = "OFF",
+        [QualityLow] = "LOW",
+        [QualityMedium] = "MEDIUM",
+        [QualityHigh] = "HIGH",
     };
 
     /// <summary>The text shown for <paramref name="key"/>: the localised one once a localisation table is loaded, else the English

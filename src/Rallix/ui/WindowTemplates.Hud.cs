@@ -120,7 +120,8 @@ public static partial class WindowTemplates
         var body = Panel(hint.Transform, "Body", Glass, Centre, Vector2.Zero, new Vector2(760, 280));
         body.RaycastTarget = false;
         Icon(body.Transform, "Hand", GameIcons.Hand, White, new Vector2(0, 0.5f), new Vector2(40, -6), new Vector2(170));
-        Label(body.Transform, "Text", UiTexts.HoldToRide, 72, Centre, new Vector2(10, -6), new Vector2(330, 120));
+        // between the hand and the gauge; a longer translation wraps onto a second line
+        Label(body.Transform, "Text", UiTexts.HoldToRide, 64, Centre, new Vector2(-12, -6), new Vector2(280, 200)).WordWrap = true;
         var (progress, red, number) = Gauge(body.Transform, new Vector2(250, -6), 200);
         var tutorial = hint.SceneObject.AddComponent<Tutorial>();
         tutorial.Progress = progress;

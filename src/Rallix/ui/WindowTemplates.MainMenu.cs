@@ -33,6 +33,7 @@ public static partial class WindowTemplates
 
         // play, with its retry face, at the bottom between the bikes and the music
         w.Go = Button(t, "Go", Orange, Bottom, new Vector2(0, -150), new Vector2(600, 220));
+        w.Go.GetComponent<Selectable>()!.IsDefault = true;
         var face = w.Go.Transform.Find("Content")!;
         var go = Rect(face, "GoIcon", Centre, Vector2.Zero, face.SceneObject.GetComponent<RectTransform>()!.Size);
         Icon(go.Transform, "Icon", GameIcons.Play, White, Centre, new Vector2(-160, 0), new Vector2(124));

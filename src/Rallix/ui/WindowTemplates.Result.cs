@@ -62,12 +62,12 @@ public static partial class WindowTemplates
         w.EmptyWin = empty.SceneObject;
 
         // the new bike, turning, once the bar is full; it covers the progress it replaces
-        var preview = Panel(p, "PreviewRoot", Navy, Top, new Vector2(0, 272), new Vector2(880, 480));
+        var preview = Panel(p, "PreviewRoot", Navy, Top, new Vector2(0, 260), new Vector2(880, 492));
         preview.RaycastTarget = false;
-        Label(preview.Transform, "Caption", UiTexts.NewBike, 72, Top, new Vector2(0, 8), new Vector2(700, 80), Gold);
-        w.BackgroundImage = UiBuilder.CreateImage(preview.Transform, "BackgroundImage", Art.White, White, Top, new Vector2(0, 92), new Vector2(600, 370));
+        Label(preview.Transform, "Caption", UiTexts.NewBike, 72, Top, new Vector2(0, 18), new Vector2(700, 80), Gold);
+        w.BackgroundImage = UiBuilder.CreateImage(preview.Transform, "BackgroundImage", Art.White, White, Top, new Vector2(0, 104), new Vector2(600, 356));
         w.BackgroundImage.RaycastTarget = false;
-        w.PreviewRawImage = UiBuilder.CreateRect(preview.Transform, "PreviewRawImage", Top, new Vector2(0, 92), new Vector2(600, 370)).SceneObject.AddComponent<RawImage>();
+        w.PreviewRawImage = UiBuilder.CreateRect(preview.Transform, "PreviewRawImage", Top, new Vector2(0, 104), new Vector2(600, 356)).SceneObject.AddComponent<RawImage>();
         w.PreviewRawImage.RaycastTarget = false;
         w.PreviewRoot = preview.SceneObject;
 

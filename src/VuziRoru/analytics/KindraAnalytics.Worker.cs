@@ -80,8 +80,9 @@ public sealed partial class KindraAnalytics
         {
             using (reply)
             {
-                if (!AnalyticsWire.TryReadAck(reply.Span, out var id) || !_inFlightById.Remove(id, out var acked)) continue;
-                _inFlight.Remove(acked);
+                if (!AnalyticsWire.TryReadAck(reply.Span, out var id) || !_inFlightById.Remove(id)) continue;
+                // the ordered list drops acknowledged entries in bulk, so an acknowledgement costs O(1) on average
+                if (_inFlight.Count > 64 && _inFlight.Count > 2 * _inFlightById.Count) _inFlight.RemoveAll(q => !_inFlightById.ContainsKey(q.Id));
             }
         }
     }
@@ -89,10 +90,15 @@ public sealed partial class KindraAnalytics
     /// <summary>Puts the unacknowledged messages back at the head of the queue, in the order they were queued.</summary>
     void RequeueInFlight()
     {
-        if (_inFlight.Count == 0) return;
+        if (_inFlightById.Count == 0)
+        {
+            _inFlight.Clear();
+            return;
+        }
         var rest = _queueMessage.ToArray();
         _queueMessage.Clear();
-        foreach (var q in _inFlight) _queueMessage.Enqueue(q);
+        foreach (var q in _inFlight)
+            if (_inFlightById.ContainsKey(q.Id)) _queueMessage.Enqueue(q);
         foreach (var q in rest) _queueMessage.Enqueue(q);
         _inFlight.Clear();
         _inFlightById.Clear();
@@ -108,7 +114,7 @@ public sealed partial class KindraAnalytics
             {
                 Pass(pingAllowed: false);
                 var up = _networkClient.Connection.Connected && _networkClient.SessionEstablished;
-                if (!up || (_queueMessage.Count == 0 && _inFlight.Count == 0)) return;
+                if (!up || (_queueMessage.Count == 0 && _inFlightById.Count == 0)) return;
             }
             if (Environment.TickCount64 >= deadline) return;
             Thread.Sleep(10);

@@ -41,6 +41,7 @@ public sealed partial class KindraAnalytics : IAnalyticsService
 
     readonly KindraAnalyticsSettings _settings;
     readonly EngineScene _scene;
+    // sent and not yet acknowledged: in the order queued, and by id
     readonly List<Queued> _inFlight = [];
     readonly Dictionary<Guid, Queued> _inFlightById = [];
     readonly Thread _worker;
@@ -86,7 +87,7 @@ public sealed partial class KindraAnalytics : IAnalyticsService
     /// <summary>Messages sent and not yet acknowledged by the server.</summary>
     public int InFlightCount
     {
-        get { lock (_lockObject) return _inFlight.Count; }
+        get { lock (_lockObject) return _inFlightById.Count; }
     }
 
     /// <summary>Messages dropped because their packed form did not fit a wire message.</summary>

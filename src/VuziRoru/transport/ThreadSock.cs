@@ -124,19 +124,23 @@ public sealed class ThreadSock : SockBase
         return _recvQueue.TryTake(out packet);
     }
 
-    /// <summary>Closes the socket, wakes both workers and waits for them; queued buffers go back to the pool.</summary>
+    /// <summary>
+    /// Sends what was queued before the call (for at most <see cref="TransportLimits.CloseFlushTimeout"/> ms), then
+    /// closes the socket, wakes both workers and waits for them; what is left queued goes back to the pool.
+    /// </summary>
     public override void Close()
     {
         if (_closed) return;
         _closed = true;
         _closing = true;
+        // An empty entry after everything queued ends the send thread once the rest is out, or wakes it when idle.
+        _sendQueue.Add(default);
+        if (_sendThread.IsAlive) _sendThread.Join(TransportLimits.CloseFlushTimeout);
         lock (_syncObj)
         {
             _sysSock?.Close();
             _sysSock = null;
         }
-        // An empty entry wakes a send thread waiting on its queue.
-        _sendQueue.Add(default);
         if (_sendThread.IsAlive) _sendThread.Join();
         if (_receiveStarted) _receiveThread.Join();
         while (_sendQueue.TryTake(out var queued)) Release(queued);
@@ -166,14 +170,19 @@ public sealed class ThreadSock : SockBase
     void SendLoop()
     {
         var endPoints = new EndPointCache(_family);
-        while (!_closing)
+        while (true)
         {
             var packet = _sendQueue.Take();
-            if (packet.Buffer == null) continue;
+            if (packet.Buffer == null)
+            {
+                if (_closing) return;
+                continue;
+            }
             try
             {
+                // null once the flush time-out of a close has passed: the rest only goes back to the pool
                 var sock = _sysSock;
-                if (sock == null || _closing) continue;
+                if (sock == null) continue;
                 var data = new ReadOnlySpan<byte>(packet.Buffer, packet.Offset, packet.Length);
                 if (_connectedMode || packet.EndPoint == null) sock.Send(data);
                 else sock.SendTo(data, SocketFlags.None, endPoints.GetAddress(packet.EndPoint));

@@ -29,4 +29,7 @@ public static class TransportLimits
 
     /// <summary>Most acknowledgements sent since the previous flush that an acknowledgement datagram repeats.</summary>
     public const int RepeatedAcks = 32;
+
+    /// <summary>Longest a closing socket waits for its send thread to send what was queued before the close.</summary>
+    public const int CloseFlushTimeout = 500;
 }

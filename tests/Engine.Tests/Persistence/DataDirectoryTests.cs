@@ -18,4 +18,19 @@ public sealed class DataDirectoryTests
 
         Assert.Equal(expected, path.Replace('\\', '/'));
     }
+
+    [Theory]
+    [InlineData("/tmp/explicit", "/state/xdg", false, "/tmp/explicit")]     // beside the data given on the command line
+    [InlineData(null, "/state/xdg", false, "/state/xdg/rallix")]
+    [InlineData(null, "relative/xdg", false, "/home/rider/.local/state/rallix")]
+    [InlineData(null, null, false, "/home/rider/.local/state/rallix")]
+    [InlineData(null, "/state/xdg", true, "/appdata/Rallix")]
+    public void Logs_go_to_the_state_directory_unless_the_data_folder_is_given(string? overridePath, string? xdg, bool windows, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = xdg, ["XDG_DATA_HOME"] = "/data/xdg", ["APPDATA"] = "/appdata" };
+
+        var path = DataDirectory.LocateLogs(overridePath, k => env.GetValueOrDefault(k), windows, "/home/rider");
+
+        Assert.Equal(expected, path.Replace('\\', '/'));
+    }
 }

@@ -133,6 +133,48 @@ public sealed class AdSdkTests : IDisposable
         Assert.False(seenByGame, "the click on the overlay reached the game");
     }
 
+    /// <summary>Wraps whatever source the scene polls and adds a held key, as the game's rider input does.</summary>
+    sealed class KeyOnTop(Engine.Input.IInputSource? inner) : Engine.Input.IInputSource
+    {
+        public int Polls { get; private set; }
+
+        public void Poll(Engine.Input.InputState state)
+        {
+            if (++Polls > 1000) throw new InvalidOperationException("the input sources poll each other in a loop");
+            inner?.Poll(state);
+            state.SetKey(Engine.Input.Key.Space, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Input_wrapped_before_or_after_the_sdk_is_polled_once_and_the_ad_still_keeps_the_pointer(bool wrapAfter)
+    {
+        KeyOnTop? wrapper = null;
+        if (!wrapAfter) _world.Scene.InputSource = wrapper = new KeyOnTop(_world.Scene.InputSource);
+        var sdk = StartLoaded();
+        if (wrapAfter) _world.Scene.InputSource = wrapper = new KeyOnTop(_world.Scene.InputSource);
+        var pollsBefore = wrapper!.Polls;
+        _world.Frames(3);
+        Assert.Equal(3, wrapper.Polls - pollsBefore);
+
+        ShowAndCheckSilence(sdk, AdShowStyle.RewardedVideo);
+        Seconds(1);
+        _world.Host.Input.PointerPosition = Centre(sdk.Overlay.CloseButtonBounds);
+        _world.Host.Input.PointerHeld = true;
+        _world.Frames(1);
+        Assert.False(_world.Scene.Input.PointerHeld, "the press on the overlay reached the game");
+        Assert.True(_world.Scene.Input.IsKeyHeld(Engine.Input.Key.Space), "the wrapper's key was lost");
+        _world.Host.Input.PointerHeld = false;
+        _world.Frames(1);
+        Assert.False(_world.Scene.Input.PointerReleased, "the release on the overlay reached the game");
+
+        Assert.False(sdk.Overlay.IsShowing, "the close button did not see the click");
+        _world.Frames(1);
+        Assert.Equal(["r.shown", "r.closed(False)"], Names);
+    }
+
     [Fact]
     public void An_interstitial_offers_its_close_button_after_two_seconds_and_reports_clicks()
     {

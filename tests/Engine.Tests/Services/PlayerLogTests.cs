@@ -29,6 +29,27 @@ public sealed class PlayerLogTests
     }
 
     [Fact]
+    public void Runs_logged_in_the_former_folder_move_into_the_rotation_of_the_new_one()
+    {
+        Log.WriteToStandardError = false;
+        using var data = new TempDirectory();
+        using var state = new TempDirectory();
+        File.WriteAllText(data.File("player.log"), "last run");
+        File.WriteAllText(data.File("player.log.1"), "run before");
+
+        using (PlayerLog.Open(state.Path, data.Path)) Log.Info("this run");
+
+        Assert.Contains("this run", File.ReadAllText(state.File("player.log")));
+        Assert.Equal("last run", File.ReadAllText(state.File("player.log.1")));
+        Assert.Equal("run before", File.ReadAllText(state.File("player.log.2")));
+        Assert.False(File.Exists(data.File("player.log")), "the old copy is moved, not left behind");
+        // the next run finds its own files and leaves any former ones alone
+        File.WriteAllText(data.File("player.log"), "stray");
+        using (PlayerLog.Open(state.Path, data.Path)) Log.Info("next run");
+        Assert.Equal("stray", File.ReadAllText(data.File("player.log")));
+    }
+
+    [Fact]
     public void A_closed_log_receives_no_more_lines()
     {
         Log.WriteToStandardError = false;

@@ -266,4 +266,35 @@ public class EventSystemTests
         Assert.False(f.Scene.Input.IsKeyPressed(Engine.Input.Key.Space), "the press belongs to the focused control");
         Assert.Equal(-1, topRight.ClickFrame);
     }
+    [Fact]
+    public void Enter_with_no_focus_presses_the_default_control_of_the_topmost_canvas_only()
+    {
+        using var f = new UiFixture();
+        Button Make(string name, float x, Transform? parent = null) =>
+            f.Rect(name, new Vector2(x, 600), new Vector2(200, 100), parent).AddComponent<Image>().SceneObject.AddComponent<Button>();
+        var other = Make("other", 200);
+        var play = Make("play", 800);
+        play.IsDefault = true;
+
+        f.Input.Tap(Engine.Input.Key.Space);
+        f.Frames();
+        Assert.Equal(-1, play.ClickFrame);
+
+        f.Input.Tap(Engine.Input.Key.Enter);
+        f.Frames();
+        Assert.Equal(f.Frame, play.ClickFrame);
+        Assert.Same(play, f.Events.Selected);
+        Assert.Equal(-1, other.ClickFrame);
+
+        // a panel over the screen: Enter must not reach the play button below it
+        f.Events.SetSelected(null);
+        var panel = UiBuilder.CreateCanvas(f.Scene, "Panel", 40);
+        var stay = Make("stay", 500, panel.Transform);
+        var before = play.ClickFrame;
+        f.Input.Tap(Engine.Input.Key.Enter);
+        f.Frames();
+        Assert.Equal(before, play.ClickFrame);
+        Assert.Equal(-1, stay.ClickFrame);
+        Assert.Null(f.Events.Selected);
+    }
 }

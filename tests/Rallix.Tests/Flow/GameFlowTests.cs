@@ -178,6 +178,37 @@ public sealed class GameFlowTests
         Assert.Equal(0, world.Record.CurrentLevelIndex);
     }
 
+    /// <summary>Drops the player below the road in the physics step in which it crosses the line.</summary>
+    sealed class FallAtTheLine : Behaviour
+    {
+        public GameWorld World = null!;
+        public GameplayState? DroppedIn;
+
+        protected override void FixedUpdate()
+        {
+            if (DroppedIn != null || World.State is not GameplayState g || !g.GameFacade.Complete) return;
+            DroppedIn = g;
+            var bike = g.GameFacade.Player.BikeBehaviour.Transform;
+            bike.Position = bike.Position with { Y = BikeController.FallHeight - 5 };
+        }
+    }
+
+    [Fact]
+    public void A_fall_in_the_frame_of_completion_is_not_respawned()
+    {
+        using var world = new GameWorld();
+        Ride(world);
+        var drop = world.Scene.CreateObject("dropper").AddComponent<FallAtTheLine>();
+        drop.World = world;
+        world.Press(world.Windows.MainMenu, "Go");
+        world.Windows.CountDown.Done = true;
+        Assert.True(world.RunUntil(() => drop.DroppedIn != null, 200), "the player never completed the road");
+        world.Frames(1);
+        Assert.IsType<ResultState>(world.State);
+        Assert.Equal(0, drop.DroppedIn!.PlayerRespawns);
+        Assert.True(drop.DroppedIn.GameFacade.Fell, "the fallen bike was put back on the road");
+    }
+
     [Fact]
     public void A_single_race_starts_straight_in_the_race_of_that_level()
     {

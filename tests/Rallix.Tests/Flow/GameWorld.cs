@@ -19,7 +19,7 @@ public sealed class GameWorld : IDisposable
 {
     public const float Step = 0.02f;
 
-    public GameWorld(MemoryPreferenceStore? store = null, AdSettings? ads = null, int seed = 3, int? straightToLevel = null)
+    public GameWorld(MemoryPreferenceStore? store = null, AdSettings? ads = null, int seed = 3, int? straightToLevel = null, bool realWindows = false)
     {
         Scene = new Engine.Scene.Scene(seed) { ThrowOnCallbackException = true };
         Host = new HeadlessHost(Scene, Step);
@@ -33,7 +33,7 @@ public sealed class GameWorld : IDisposable
         {
             Scene = Scene, Resources = Resources, Store = Store, Silent = true, SkipIcons = true,
             AdSettings = ads ?? new AdSettings { ApplicationKey = TestKey, LoadDelaySeconds = 0.5f, RewardedVideoSeconds = 1f, InterstitialCloseDelaySeconds = 0.2f },
-            ExtraAnalytics = [Analytics], WindowsFactory = FakeWindows.Into(Windows), StraightToLevel = straightToLevel,
+            ExtraAnalytics = [Analytics], WindowsFactory = realWindows ? null : FakeWindows.Into(Windows), StraightToLevel = straightToLevel,
         });
         Root.Launch();
     }

@@ -125,6 +125,49 @@ public class BikeControllerTests
     }
 
     [Fact]
+    public void A_fallen_bike_comes_back_where_it_left_the_ground_facing_the_road_with_only_its_road_speed()
+    {
+        using var t = new TrackFixture();
+        var bike = t.Spawn(new Vector3(0, 0, 20));
+        var controller = new BikeController(bike, TrackFixture.Straight());
+        t.Frames(3);
+        controller.UpdateBikePhysics(true);
+        // it flies on, drifting and spinning, far below the road: the progress follows it along
+        for (var z = 23f; z <= 50f; z += 3f)
+        {
+            bike.Transform.Position = new Vector3(6, -6, z);
+            controller.UpdateBikePhysics(true);
+        }
+        Assert.True(controller.Progress > 0.11f, $"progress {controller.Progress} should have followed the fall");
+        bike.Transform.Rotation = Engine.Math.EngineMath.Euler(40, 70, 20);
+        bike.Rigidbody.Velocity = new Vector3(8, -14, 30);
+        bike.Rigidbody.AngularVelocity = new Vector3(1, 2, 3);
+
+        controller.RespawnBike();
+
+        var p = bike.Transform.Position;
+        Assert.True(MathF.Abs(p.X) < 0.01f && MathF.Abs(p.Y) < 0.01f && p.Z is > 19f and < 24f, $"respawned at {p}, not where it left the ground");
+        Assert.True(controller.Progress < 0.07f, $"progress {controller.Progress} should be back where the bike left the ground");
+        Assert.True(Vector3.Distance(Vector3.UnitZ, bike.Transform.Forward) < 1e-3f, $"faces {bike.Transform.Forward}, not along the road");
+        Assert.Equal(new Vector3(0, 0, BikeController.RespawnSpeedShare * bike.MaxSpeed), bike.Rigidbody.Velocity);
+        Assert.Equal(Vector3.Zero, bike.Rigidbody.AngularVelocity);
+    }
+
+    [Theory]
+    [InlineData(3f, 3f)]    // slower than the cap: the speed along the road is kept as it was
+    [InlineData(-6f, 0f)]   // backwards along the road: it starts from rest, never reversing
+    public void A_respawn_keeps_the_forward_road_speed_below_the_cap(float along, float kept)
+    {
+        using var t = new TrackFixture();
+        var bike = t.Spawn(new Vector3(0, 0, 20));
+        var controller = new BikeController(bike, TrackFixture.Straight());
+        t.Frames(3);
+        bike.Rigidbody.Velocity = new Vector3(5, -9, along);
+        controller.RespawnBike();
+        Assert.Equal(new Vector3(0, 0, kept), bike.Rigidbody.Velocity);
+    }
+
+    [Fact]
     public void Normalized_speed_counts_backward_motion()
     {
         using var t = new TrackFixture();

@@ -107,4 +107,20 @@ public class SplineTravelerTests
         Assert.Equal(new Vector3(0, 0, 0), it.CurrentTargetPoint(new Vector3(9.5f, 0, 0)));
         Assert.Throws<ArgumentException>(() => new PointsIterator([], 1f));
     }
+
+    [Theory]
+    [InlineData(30f, 0.2, 0.2)]    // back to where the body left the road
+    [InlineData(30f, 0.5, 0.3)]    // never forwards
+    [InlineData(70f, 0.45, 0.7)]   // past the middle: a target before 0.5 would read as the finish, so it stays
+    [InlineData(70f, 0.6, 0.6)]    // past the middle, back to a point still beyond it
+    public void Rewinding_moves_the_progress_back_but_never_forwards_nor_before_the_middle(float bodyZ, double to, double expected)
+    {
+        var traveler = new SplineTraveler(SplineHelper.CreateSpline(Straight(100, 11)));
+        traveler.GetTargetPosition(new Vector3(0, 0, bodyZ));
+        Assert.Equal(expected, traveler.RewindTo(to), 3);
+        Assert.Equal(expected, traveler.Percent, 3);
+        // the next projection searches from the rewound point
+        Assert.False(traveler.GetTargetPosition(new Vector3(0, 0, (float)expected * 100)).Complete);
+        Assert.Equal(expected, traveler.Percent, 2);
+    }
 }

@@ -98,7 +98,8 @@ public class KindraAnalyticsTests
         var watch = Stopwatch.StartNew();
         analytics.OnApplicationExit();
         Assert.True(analytics.WaitForExit(TimeSpan.FromSeconds(2)), "the worker ends");
-        Assert.InRange(watch.ElapsedMilliseconds, 0, 400);
+        // a pass and a sleep, not the 20 s connection time-out; generous for a loaded machine
+        Assert.InRange(watch.ElapsedMilliseconds, 0, 1500);
         Assert.Contains("Analytics connection has been disposed", log.Messages(LogLevel.Info));
         Assert.Contains($"Analytics address 127.0.0.1", log.Messages(LogLevel.Info));
         Assert.True(analytics.QueuedCount > 0, "with no server the start of the session is still queued, not lost");

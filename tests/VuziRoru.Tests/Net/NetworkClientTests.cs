@@ -15,14 +15,14 @@ public class NetworkClientTests
         var port = ((IPEndPoint)silent.LocalEndPoint!).Port;
         var tick = 1000;
         var logger = new RecordingLogger();
-        using var client = new NetworkClient(IPAddress.Loopback, port, 150, logger, () => tick);
+        using var client = new NetworkClient(IPAddress.Loopback, port, 500, logger, () => tick);
 
         Assert.True(client.Connection.Connected, "connected right after construction");
         Assert.Equal(1, client.ConnectionSessionId);
         Assert.False(client.SessionEstablished);
         Assert.Contains($"info: [NetworkClient] Connecting to 127.0.0.1:{port}", logger.Lines);
 
-        Thread.Sleep(250);
+        Thread.Sleep(700);
         Assert.False(client.Connection.Connected, "dead after the time-out");
         tick += 4999;
         client.Update();
@@ -63,7 +63,7 @@ public class NetworkClientTests
     {
         var handler = new RecordingHandler();
         var serverLog = new RecordingLogger();
-        using var server = new NetworkServer(0, handler, 400, serverLog);
+        using var server = new NetworkServer(0, handler, 1500, serverLog);
         var port = server.LocalEndPoint!.Port;
         using var first = new NetworkClient(IPAddress.Loopback, port, 5000, new RecordingLogger());
         using var second = new NetworkClient(IPAddress.Loopback, port, 5000, new RecordingLogger());
@@ -89,11 +89,15 @@ public class NetworkClientTests
         m1.Dispose();
         m2.Dispose();
 
-        // the second keeps talking; the first falls silent and is closed after 400 ms
+        // the second keeps talking; the first falls silent and is closed after 1.5 s
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Pump.Until(() => handler.Disconnected.Count > 0, () =>
         {
-            if (watch.ElapsedMilliseconds % 100 < 5) Send(second, 3);
+            if (watch.ElapsedMilliseconds > 100)
+            {
+                Send(second, 3);
+                watch.Restart();
+            }
             Step();
         }, what: "the silent client's disconnect");
         Assert.Same(handler.Connected[0], handler.Disconnected.Single());

@@ -169,6 +169,39 @@ public class SocketTests
     }
 
     [Fact]
+    public void ThreadSock_close_sends_what_was_queued_before_it_in_order()
+    {
+        // the acknowledgements a stopping server queued in its last tick must still leave
+        var pool = new ByteBufferPool();
+        using var peer = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveBufferSize = 4 << 20, ReceiveTimeout = 2000 };
+        peer.Bind(new IPEndPoint(Loopback, 0));
+        var sock = new ThreadSock(pool, AddressFamily.InterNetwork, new LoggerStub());
+        const int Count = 2000;
+        for (var i = 0; i < Count; i++)
+        {
+            var buffer = pool.Get(4);
+            BitConverter.TryWriteBytes(buffer, i);
+            sock.Send((IPEndPoint)peer.LocalEndPoint!, buffer, 0, 4, true);
+        }
+        sock.Close();
+        Assert.Throws<SocketException>(() => sock.Send((IPEndPoint)peer.LocalEndPoint!, pool.Get(4), 0, 4, true));
+
+        var received = new List<int>();
+        var data = new byte[16];
+        try
+        {
+            while (received.Count < Count)
+            {
+                peer.Receive(data);
+                received.Add(BitConverter.ToInt32(data));
+            }
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut) { }
+        Assert.Equal(Enumerable.Range(0, Count), received);
+        Assert.Equal(0, pool.Outstanding);
+    }
+
+    [Fact]
     public async Task ThreadSock_close_wakes_and_ends_both_workers()
     {
         var pool = new ByteBufferPool();

@@ -13,14 +13,14 @@ namespace Engine.Services.Ads;
 /// <summary>
 /// The full-window card of a house ad, drawn over everything else (render order 200). It takes the pointer
 /// while it is up: a click on the close button ends the ad, a click on the card counts as an ad click.
+/// Everyone else sees a pointer that is not held meanwhile, so no click or throttle leaks through.
 /// Escape or gamepad B work as the close button, and Enter or gamepad A too for an interstitial.
 /// Headless it draws nothing but behaves the same, so tests can click <see cref="CloseButtonBounds"/>.
 /// </summary>
-public sealed class AdOverlay : IPointerEventSystem, IRenderSystem
+public sealed class AdOverlay : IInputFilterSystem, IPointerEventSystem, IRenderSystem
 {
     readonly Scene.Scene _scene;
     readonly AdSettings _settings;
-    AdInputFilter? _filter;
     double _openedAt;
     Target _pressed;
     bool _heldBefore;
@@ -98,22 +98,19 @@ public sealed class AdOverlay : IPointerEventSystem, IRenderSystem
         _pressed = Target.None;
     }
 
-    /// <summary>Keeps the filter in front of the scene's input source, also after a host replaced it.</summary>
-    internal void EnsureFilter()
-    {
-        var source = _scene.InputSource;
-        if (source == null || source == _filter) return;
-        if (_filter == null) _filter = new AdInputFilter(source, this);
-        else _filter.Inner = source;
-        _scene.InputSource = _filter;
-    }
+    // the pointer as polled, before this frame's filter hid it
+    bool RawHeld { get; set; }
+    Vector2 RawPosition { get; set; }
 
-    bool RawHeld => _filter != null && _scene.InputSource == _filter ? _filter.RawHeld : _scene.Input.PointerHeld;
-    Vector2 RawPosition => _filter != null && _scene.InputSource == _filter ? _filter.RawPosition : _scene.Input.PointerPosition;
+    void IInputFilterSystem.FilterInput(InputState input)
+    {
+        RawPosition = input.PointerPosition;
+        RawHeld = input.PointerHeld;
+        if (IsShowing) input.SetPointer(input.PointerPosition, false);
+    }
 
     public void ProcessPointer()
     {
-        EnsureFilter();
         var held = RawHeld;
         var wasHeld = _heldBefore;
         _heldBefore = held;

@@ -34,7 +34,6 @@ public sealed class AdSdk : IFrameSystem
         Overlay.CloseRequested += type => EndShow(type, watched: false);
         scene.AddSystem(this);
         scene.AddSystem(Overlay);
-        Overlay.EnsureFilter();
     }
 
     public int FrameOrder => 50;
