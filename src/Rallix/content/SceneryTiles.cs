@@ -14,7 +14,7 @@ internal sealed class SceneryTiles
 
     /// <summary>Parallel to the road's tiles; null where a tile has no scenery.</summary>
     public required IReadOnlyList<Mesh?> Tiles { get; init; }
-    /// <summary>The same tiles with rounder shapes cut to fewer sides, drawn beyond <see cref="CoarseBeyond"/>.</summary>
+    /// <summary>The same tiles with round shapes cut to fewer sides, drawn beyond <see cref="CoarseBeyond"/>; null where that saves nothing.</summary>
     public required IReadOnlyList<Mesh?> CoarseTiles { get; init; }
 
     /// <summary>
@@ -44,7 +44,8 @@ internal sealed class SceneryTiles
         return new SceneryTiles
         {
             Tiles = [.. near.Select((m, t) => m is { VertexCount: > 0 } ? m.Build($"scenery tile {t}") : null)],
-            CoarseTiles = [.. coarse.Select((m, t) => m is { VertexCount: > 0 } ? m.Build($"coarse scenery tile {t}") : null)],
+            // a tile of boxes alone has nothing to cut: no stand-in
+            CoarseTiles = [.. coarse.Select((m, t) => m is { VertexCount: > 0 } && m.VertexCount < near[t]!.VertexCount ? m.Build($"coarse scenery tile {t}") : null)],
             Far = far.VertexCount > 0 ? far.Build("far scenery") : null,
         };
     }
