@@ -68,6 +68,8 @@ internal static class GameRunner
                 PauseMenu.Create(game, settings, () => host.QuitRequested = true,
                     full => { if (window != null && window.IsFullscreen != full) window.ToggleFullscreen(); });
                 host.Run();
+                // automated runs (hidden, a set number of frames, a screenshot) leave the player's window as it was
+                if (window != null && !options.Hidden && options.Frames == null && options.ScreenshotPath == null) RememberWindow(settings, window);
                 WaitForAnalytics(game);
                 return host is WindowHost { ScreenshotFailed: true } ? Fail($"the screenshot {options.ScreenshotPath} could not be written.", 1) : 0;
             }
@@ -89,6 +91,14 @@ internal static class GameRunner
     }
 
     /// <summary>Gives the analytics client its last pass: what was queued before quitting reaches the server.</summary>
+    /// <summary>Full screen and the window's size, for the next run.</summary>
+    static void RememberWindow(PlayerSettings settings, WindowHost window)
+    {
+        settings.FullScreen = window.IsFullscreen;
+        (settings.WindowWidth, settings.WindowHeight) = window.WindowedSize;
+        settings.Save();
+    }
+
     static void WaitForAnalytics(RallixGame game)
     {
         if (game.ServerAnalytics == null) return;

@@ -96,12 +96,15 @@ return 0;
 
 WindowHostOptions WindowOptions()
 {
-    var size = options.Size ?? (540, 960);
+    var saved = Engine.Services.PlayerSettings.LoadFrom(dataDirectory);
+    // without --size the window opens as large as the player left it
+    var size = options.Size ?? saved.WindowSize ?? (540, 960);
     return new WindowHostOptions
     {
         Width = size.Width, Height = size.Height,
+        IconPixels = Rallix.Content.WindowIcon.Pixels(), IconSize = Rallix.Content.WindowIcon.Size,
         // without --fullscreen or --windowed the player's setting decides
-        Fullscreen = options.Fullscreen ?? Engine.Services.PlayerSettings.LoadFrom(dataDirectory).FullScreen,
+        Fullscreen = options.Fullscreen ?? saved.FullScreen,
         Hidden = options.Hidden,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotAfterFrames = options.Frames ?? 60,

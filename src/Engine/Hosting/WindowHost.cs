@@ -43,6 +43,9 @@ public sealed class WindowHost : IHost, IInputSource
         Raylib.ClearWindowState((ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
+        SetIcon();
+        if (!_options.Fullscreen && !_options.Hidden) FitOnScreen();
+        WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         scene.InputSource = this;
         SceneRenderer.AddTo(scene);
@@ -56,6 +59,9 @@ public sealed class WindowHost : IHost, IInputSource
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     /// <summary>Whether the requested screenshot (<see cref="WindowHostOptions.ScreenshotPath"/>) was taken and could not be written.</summary>
     public bool ScreenshotFailed => _screenshot is { IsCompleted: true, Result: false };
+    /// <summary>The window's size the last time it was not full screen, pixels (to remember for the next run).</summary>
+    public (int Width, int Height) WindowedSize { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public long FrameCount => _frames;
 
@@ -142,10 +148,47 @@ public sealed class WindowHost : IHost, IInputSource
     void UpdateScreenSize()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (!IsFullscreen) WindowedSize = (width, height);
         var (x, y, w, h) = ScreenViewport.Fit(width, height, _options.MinAspect, _options.MaxAspect);
         ScreenViewport.Set(x, y, w, h, height);
         Raylib.SetMouseOffset(-x, -y);
         Scene.ScreenSize = new Vector2(w, h);
+    }
+
+    /// <summary>Height kept free of the window for the desktop's panels and the title bar, pixels.</summary>
+    const int ScreenMargin = 48;
+
+    /// <summary>Shrinks a window taller or wider than the screen (keeping its shape) and places it wholly on it.</summary>
+    void FitOnScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        if (screenW <= 0 || screenH <= 0) return;
+        var (w, h) = FitSize(_options.Width, _options.Height, screenW, screenH - ScreenMargin);
+        if ((w, h) != (_options.Width, _options.Height))
+        {
+            Raylib.SetWindowSize(w, h);
+            Log.Info("Window: {0}x{1} does not fit the {2}x{3} screen; opened at {4}x{5}", _options.Width, _options.Height, screenW, screenH, w, h);
+        }
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (screenW - w) / 2, (int)origin.Y + System.Math.Max(ScreenMargin / 2, (screenH - h) / 2));
+    }
+
+    /// <summary>The largest size of the shape <paramref name="width"/>×<paramref name="height"/> within the given room (never larger than asked).</summary>
+    public static (int Width, int Height) FitSize(int width, int height, int roomWidth, int roomHeight)
+    {
+        var scale = System.Math.Min(1f, System.Math.Min(roomWidth / (float)width, roomHeight / (float)height));
+        return scale >= 1f ? (width, height) : (System.Math.Max(1, (int)(width * scale)), System.Math.Max(1, (int)(height * scale)));
+    }
+
+    unsafe void SetIcon()
+    {
+        if (_options.IconPixels is not { } pixels || _options.IconSize <= 0 || pixels.Length != _options.IconSize * _options.IconSize * 4) return;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = _options.IconSize, Height = _options.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     public void Dispose()

@@ -7,6 +7,9 @@ public sealed record WindowHostOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Rallix";
+    /// <summary>The window's icon: <see cref="IconSize"/>² pixels, RGBA, rows from the top; none keeps the system's.</summary>
+    public byte[]? IconPixels { get; init; }
+    public int IconSize { get; init; }
     /// <summary>Start in borderless full screen at the desktop's resolution.</summary>
     public bool Fullscreen { get; init; }
     /// <summary>An invisible window (CI): everything renders and screenshots still work.</summary>

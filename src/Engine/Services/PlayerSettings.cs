@@ -34,6 +34,9 @@ public sealed class PlayerSettings
     /// <summary>Whether local notifications are sent; on by default.</summary>
     public bool Notifications { get; set; } = true;
     public bool FullScreen { get; set; }
+    /// <summary>The window's size when the game last closed (windowed), pixels; 0 when never saved.</summary>
+    public int WindowWidth { get; set; }
+    public int WindowHeight { get; set; }
     public QualityLevel Quality { get; set; } = QualityLevel.High;
     /// <summary>The makers' analytics server as "HOST:PORT"; null or empty (the default) sends no analytics anywhere.</summary>
     public string? AnalyticsServer { get; set; }
@@ -142,7 +145,18 @@ public sealed class PlayerSettings
         MusicVolume = Volume(MusicVolume, nameof(MusicVolume));
         EffectsVolume = Volume(EffectsVolume, nameof(EffectsVolume));
         if (!Enum.IsDefined(Quality)) Quality = QualityLevel.High;
+        if ((WindowWidth, WindowHeight) != (0, 0) && !(WindowWidth is >= MinWindowSide and <= MaxWindowSide && WindowHeight is >= MinWindowSide and <= MaxWindowSide))
+        {
+            Log.Warning("Settings: window size {0}x{1} is outside {2}..{3}; using the default", WindowWidth, WindowHeight, MinWindowSide, MaxWindowSide);
+            WindowWidth = WindowHeight = 0;
+        }
     }
+
+    const int MinWindowSide = 180, MaxWindowSide = 16384;
+
+    /// <summary>The saved window size, or none.</summary>
+    [JsonIgnore]
+    public (int Width, int Height)? WindowSize => WindowWidth > 0 && WindowHeight > 0 ? (WindowWidth, WindowHeight) : null;
 
     float Volume(float value, string name)
     {

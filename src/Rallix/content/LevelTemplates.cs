@@ -52,8 +52,13 @@ public static class LevelTemplates
 
         var surface = scene.CreateObject("Road", root.Transform);
         var roadMaterial = new Material(Color.White) { Name = "road" };
+        var asphaltMaterial = new Material(Color.White) { Name = "asphalt", MainTexture = road.Texture };
         for (var t = 0; t < road.Tiles.Count; t++)
-            MeshRenderer.Add(scene.CreateObject($"Road Tile {t}", surface.Transform), road.Tiles[t], roadMaterial).CullInFog = true;
+        {
+            var tile = scene.CreateObject($"Road Tile {t}", surface.Transform);
+            MeshRenderer.Add(tile, road.Tiles[t], roadMaterial).CullInFog = true;
+            MeshRenderer.Add(scene.CreateObject("Asphalt", tile.Transform), road.AsphaltTiles[t], asphaltMaterial).CullInFog = true;
+        }
         var collider = surface.AddComponent<MeshCollider>();
         collider.SetTriangles(road.Collider.Positions.ToArray(), road.Collider.Indices.ToArray());
         collider.Material = Asphalt;

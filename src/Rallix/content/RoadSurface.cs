@@ -22,7 +22,14 @@ internal sealed class RoadSurface
     const float KerbLength = 3f;
     const float SkirtDepth = 0.9f;
 
+    /// <summary>Metres of road one repeat of <see cref="Texture"/> covers.</summary>
+    public const float TextureRepeat = 16f;
+
     public required Mesh Collider { get; init; }
+    /// <summary>The asphalt, one textured mesh per tile (the tiles of <see cref="Tiles"/> carry the kerbs, dashes and skirts).</summary>
+    public required IReadOnlyList<Mesh> AsphaltTiles { get; init; }
+    /// <summary>The theme's asphalt: grain, patches, tyre wear, edge lines and lane marks.</summary>
+    public required Texture Texture { get; init; }
     /// <summary>The look, one mesh per <see cref="TileLength"/> of road from the start.</summary>
     public required IReadOnlyList<Mesh> Tiles { get; init; }
     /// <summary>Centre-line samples with their horizontal right vectors.</summary>
@@ -52,6 +59,8 @@ internal sealed class RoadSurface
         var surface = new MeshBuilder();
         var tiles = new MeshBuilder[TileOf(samples.Count - 2) + 1];
         for (var t = 0; t < tiles.Length; t++) tiles[t] = new MeshBuilder();
+        var asphalt = new MeshBuilder[tiles.Length];
+        for (var t = 0; t < asphalt.Length; t++) asphalt[t] = new MeshBuilder();
         var road = Palette.Hex(theme.Road);
         var edge = Palette.Hex(theme.RoadEdge);
         var accent = Palette.Hex(theme.Accent);
@@ -60,12 +69,10 @@ internal sealed class RoadSurface
         for (var i = 0; i + 1 < samples.Count; i++)
         {
             var (p0, r0, d0) = samples[i];
-            var (p1, r1, _) = samples[i + 1];
+            var (p1, r1, d1) = samples[i + 1];
             var look = tiles[TileOf(i)];
             Strip(surface, p0, r0, p1, r1, -half, half, 0, null);
-            // asphalt shading varies a little along the road so distance reads
-            var shade = 0.94f + 0.06f * MathF.Sin(d0 * 0.37f);
-            Strip(look, p0, r0, p1, r1, -half, half, 0, Palette.Shade(road, shade));
+            Strip(asphalt[TileOf(i)], p0, r0, p1, r1, -half, half, 0, null, d0 / TextureRepeat, d1 / TextureRepeat);
             var kerb = (int)(d0 / KerbLength) % 2 == 0 ? edge : accent;
             Strip(look, p0, r0, p1, r1, -half, -half + KerbWidth, 0.025f, kerb);
             Strip(look, p0, r0, p1, r1, half - KerbWidth, half, 0.025f, kerb);
@@ -81,6 +88,8 @@ internal sealed class RoadSurface
         {
             Collider = surface.Build("road collider"),
             Tiles = [.. tiles.Select((b, t) => b.Build($"road tile {t}"))],
+            AsphaltTiles = [.. asphalt.Select((b, t) => b.Build($"asphalt tile {t}"))],
+            Texture = RoadTexture.Asphalt(road, stripe, level.Seed),
             Samples = samples,
         };
     }
@@ -134,12 +143,12 @@ internal sealed class RoadSurface
     }
 
     /// <summary>A strip between lateral offsets <paramref name="from"/> and <paramref name="to"/>, facing up.</summary>
-    static void Strip(MeshBuilder b, Vector3 p0, Vector3 r0, Vector3 p1, Vector3 r1, float from, float to, float lift, Color? color)
+    static void Strip(MeshBuilder b, Vector3 p0, Vector3 r0, Vector3 p1, Vector3 r1, float from, float to, float lift, Color? color, float v0 = 0, float v1 = 1)
     {
         var up = new Vector3(0, lift, 0);
         var n = Vector3.UnitY;
-        int l0 = b.Vertex(p0 + r0 * from + up, n, new(0, 0), color), rr0 = b.Vertex(p0 + r0 * to + up, n, new(1, 0), color);
-        int l1 = b.Vertex(p1 + r1 * from + up, n, new(0, 1), color), rr1 = b.Vertex(p1 + r1 * to + up, n, new(1, 1), color);
+        int l0 = b.Vertex(p0 + r0 * from + up, n, new(0, v0), color), rr0 = b.Vertex(p0 + r0 * to + up, n, new(1, v0), color);
+        int l1 = b.Vertex(p1 + r1 * from + up, n, new(0, v1), color), rr1 = b.Vertex(p1 + r1 * to + up, n, new(1, v1), color);
         b.Triangle(l0, l1, rr0, n);
         b.Triangle(rr0, l1, rr1, n);
     }

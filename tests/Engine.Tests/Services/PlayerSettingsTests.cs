@@ -53,6 +53,24 @@ public sealed class PlayerSettingsTests
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData("\"WindowWidth\": 720, \"WindowHeight\": 1280", 720, 1280, false)]
+    [InlineData("\"Mute\": true", 0, 0, false)]                                  // never saved: the default size
+    [InlineData("\"WindowWidth\": 720, \"WindowHeight\": -5", 0, 0, true)]
+    [InlineData("\"WindowWidth\": 90000, \"WindowHeight\": 1280", 0, 0, true)]
+    public void A_saved_window_size_is_kept_when_it_is_plausible(string fields, int width, int height, bool warned)
+    {
+        Log.WriteToStandardError = false;
+        using var log = Log.Capture();
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("settings.json"), "{" + fields + "}");
+
+        var settings = PlayerSettings.LoadFrom(dir.Path);
+
+        Assert.Equal(width == 0 ? null : (width, height), settings.WindowSize);
+        Assert.Equal(warned, log.Messages(LogLevel.Warning).Any(m => m.Contains("window size")));
+    }
+
     [Fact]
     public void A_volume_out_of_range_falls_back_to_full_and_the_rest_is_kept()
     {

@@ -1,6 +1,8 @@
 using Engine.Input;
+using Rallix.App;
 using Rallix.Data;
 using Rallix.Flow;
+using VuziRoru.App;
 
 namespace Rallix.Tests.Flow;
 
@@ -38,6 +40,48 @@ public sealed class MenuAndBreakTests
         state.Update(default);
         Assert.IsType<MainMenuState>(state.NextState);
         Assert.Equal((track + 1) % 3, world.Game.Music.CurrentSource);
+    }
+
+    /// <summary>A controller of its own, driven by the scene's frame loop, whose first state hands over to the ad break
+    /// in a late frame: the break's first tick is then whatever the next frame starts with.</summary>
+    sealed class BreakController : BaseGameController
+    {
+        public BreakController(GameWorld world) : base(world.Scene, world.Game.InterfaceView, world.Analytics) =>
+            GameState = new ToBreak(world.Game.StateFactory);
+
+        public IGameState Current => GameState;
+
+        sealed class ToBreak(RallixStateFactory factory) : BaseGameState
+        {
+            public override void LateUpdate(TimeData timeData) => NextState ??= factory.CreateAdState();
+        }
+    }
+
+    [Theory]
+    // the frame after the hand-over: its length, the physics steps it runs, the tracks the break has advanced by then
+    [InlineData(GameWorld.Step, 1, 1)]  // a step first: left at its state check with the menu named in Initialize
+    [InlineData(0.001f, 0, 2)]          // no step due: Update advances once more and the second menu it names is the one
+    public void Without_an_interstitial_the_break_advances_the_music_once_before_a_step_and_twice_before_a_frame_without_one(
+        float frameTime, int steps, int advances)
+    {
+        using var world = new GameWorld();
+        // one race in the scene: the game's own menu keeps no race standing behind it
+        ((MainMenuState)world.State).GameFacade.Dispose();
+        var music = world.Game.Music;
+        var track = music.CurrentSource;
+        var controller = new BreakController(world);
+
+        world.Frames(1);
+        var adBreak = Assert.IsType<AdState>(controller.Current);
+        var named = Assert.IsType<MainMenuState>(adBreak.NextState);
+        Assert.Equal((track + 1) % 3, music.CurrentSource);
+
+        world.Scene.RunFrame(frameTime);
+        Assert.Equal(steps, world.Scene.StepsLastFrame);
+        var menu = Assert.IsType<MainMenuState>(controller.Current);
+        Assert.Equal((track + advances) % 3, music.CurrentSource);
+        Assert.True(advances == 1 == ReferenceEquals(named, menu), "the wrong menu became current");
+        Assert.True(music.MusicSources[music.CurrentSource].IsPlaying, "the current track is not playing");
     }
 
     [Fact]
