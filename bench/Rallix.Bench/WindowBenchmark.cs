@@ -16,7 +16,7 @@ namespace Rallix.Bench;
 /// windows and window settings but no frame cap and a fixed 1/60 s per frame, so every run draws the same frames. Per level and size: frame time percentiles
 /// and maximum, the simulation (input to late update) and render (drawing and presenting) medians, bytes allocated per
 /// frame on the frame loop's thread, the time from process start to the first frame on screen, and the resident
-/// memory and the managed heap at the finish. The frame figures cover the race itself: from the end of the countdown to the player's
+/// memory and the managed heap at the finish; also the meshes and their vertices drawn per frame (medians). The frame figures cover the race itself: from the end of the countdown to the player's
 /// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
@@ -117,7 +117,7 @@ public sealed class WindowBenchmark : IBenchmark
     /// <summary>Times each frame from the previous frame's end: up to the first render system, then to the screen.</summary>
     sealed class Probe(WindowHost host, Func<bool> racing, Func<bool> finished, DateTime processStart) : IRenderSystem
     {
-        readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames);
+        readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames), _vertices = new(MaxFrames);
         long _lastEnd, _renderStart;
         int _frames;
         double _firstFrameMs;
@@ -144,7 +144,9 @@ public sealed class WindowBenchmark : IBenchmark
                 _frame.Add(Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds);
                 _sim.Add(Stopwatch.GetElapsedTime(_lastEnd, _renderStart).TotalMilliseconds);
                 _render.Add(Stopwatch.GetElapsedTime(_renderStart, now).TotalMilliseconds);
-                _draws.Add(host.Scene.GetSystem<Engine.Rendering.SceneRenderer>()?.DrawCallsLastFrame ?? 0);
+                var renderer = host.Scene.GetSystem<Engine.Rendering.SceneRenderer>();
+                _draws.Add(renderer?.DrawCallsLastFrame ?? 0);
+                _vertices.Add(renderer?.VerticesLastFrame ?? 0);
                 Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
             }
             _wasRacing = racing1;
@@ -161,11 +163,11 @@ public sealed class WindowBenchmark : IBenchmark
         public string Summary()
         {
             var n = _frame.Count;
-            _frame.Sort(); _render.Sort(); _sim.Sort(); _draws.Sort();
+            _frame.Sort(); _render.Sort(); _sim.Sort(); _draws.Sort(); _vertices.Sort();
             static double At(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
             return $"frame_ms_p50={At(_frame, 0.5):0.00} frame_ms_p95={At(_frame, 0.95):0.00} frame_ms_p99={At(_frame, 0.99):0.00} " +
                 $"frame_ms_max={(n == 0 ? 0 : _frame[^1]):0.00} render_ms_p50={At(_render, 0.5):0.00} sim_ms_p50={At(_sim, 0.5):0.00} " +
-                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} frames={n} finished={finished()}";
+                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} vertices_p50={At(_vertices, 0.5):0} frames={n} finished={finished()}";
         }
     }
 }

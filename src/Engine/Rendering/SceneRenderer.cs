@@ -30,6 +30,9 @@ public sealed partial class SceneRenderer : IRenderSystem
     /// <summary>Meshes drawn in the last frame, over all cameras (for diagnostics and tests).</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Vertices of the meshes drawn in the last frame, over all cameras (for diagnostics and benchmarks).</summary>
+    public int VerticesLastFrame { get; private set; }
+
     /// <summary>Adds the renderer to <paramref name="scene"/> unless it has one.</summary>
     public static SceneRenderer AddTo(Scene.Scene scene) => scene.GetOrAddSystem(static s => new SceneRenderer(s));
 
@@ -37,6 +40,7 @@ public sealed partial class SceneRenderer : IRenderSystem
     {
         LitShader.EnsureLoaded();
         DrawCallsLastFrame = 0;
+        VerticesLastFrame = 0;
         Collect();
         var screen = _scene.ScreenSize;
         var screenAspect = screen.Y > 0 ? screen.X / screen.Y : 1f;
@@ -185,6 +189,7 @@ public sealed partial class SceneRenderer : IRenderSystem
             if (!frustum.Sees(centre, radius) || (fogCulls && frustum.Beyond(centre, radius, fogReach))) continue;
             LitShader.Draw(parts.Meshes[p], r.Material!, world);
             DrawCallsLastFrame++;
+            VerticesLastFrame += parts.Meshes[p].VertexCount;
         }
     }
 
