@@ -103,6 +103,9 @@ public sealed partial class SceneRenderer : IRenderSystem
                 {
                     case MeshRenderer { Mesh: not null, Material: not null } r:
                         (r.Material.IsTransparent ? _transparent : _meshes).Add(r);
+                        // uploaded when first seen, culled or not: a tile coming into view mid-race must not stall the frame
+                        GpuMeshes.Get(r.Mesh);
+                        if (r.FarMesh != null) GpuMeshes.Get(r.FarMesh);
                         break;
                     case Camera cam: InsertCamera(cam); break;
                     case BlobShadow s: _shadows.Add(s); break;
@@ -164,9 +167,16 @@ public sealed partial class SceneRenderer : IRenderSystem
     void DrawRenderer(MeshRenderer r, in RenderView view, in Frustum frustum, float fogReach)
     {
         if (!view.Sees(r.SceneObject.Layer)) return;
-        var parts = GpuMeshes.Get(r.Mesh!);
         var world = r.Transform.LocalToWorldMatrix;
         var scale = MaxScale(world);
+        var mesh = r.Mesh!;
+        if (r.FarMesh is { } far)
+        {
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            var radius = Vector3.Distance(mesh.BoundsMin, mesh.BoundsMax) / 2 * scale;
+            if (frustum.Beyond(centre, radius, r.FarDistance)) mesh = far;
+        }
+        var parts = GpuMeshes.Get(mesh);
         var fogCulls = r.CullInFog && r.Material!.Fogged;
         for (var p = 0; p < parts.Meshes.Length; p++)
         {

@@ -24,8 +24,13 @@ public sealed class EventSystem : IPointerEventSystem
     SceneObject? _downTarget, _clickTarget, _dragTarget, _pressHit;
     Vector2 _pressPosition;
     bool _pressed, _dragging, _stickLatched;
+    readonly PointerEventData _data;
 
-    EventSystem(Scene.Scene scene) => _scene = scene;
+    EventSystem(Scene.Scene scene)
+    {
+        _scene = scene;
+        _data = new PointerEventData(this);
+    }
 
     /// <summary>The scene's event system, created (with the UI renderer when a window exists) on first use.</summary>
     public static EventSystem Of(Scene.Scene scene) => scene.GetOrAddSystem(static s =>
@@ -142,14 +147,12 @@ public sealed class EventSystem : IPointerEventSystem
         for (var i = 0; i < _hovered.Count; i++)
         {
             if (_hoverScratch.Contains(_hovered[i])) continue;
-            var exit = Data(position, delta);
-            Execute<IPointerExitHandler>(_hovered[i], h => h.OnPointerExit(exit));
+            Execute<IPointerExitHandler>(_hovered[i], Data(position, delta), static (h, e) => h.OnPointerExit(e));
         }
         for (var i = _hoverScratch.Count - 1; i >= 0; i--)
         {
             if (_hovered.Contains(_hoverScratch[i])) continue;
-            var enter = Data(position, delta);
-            Execute<IPointerEnterHandler>(_hoverScratch[i], h => h.OnPointerEnter(enter));
+            Execute<IPointerEnterHandler>(_hoverScratch[i], Data(position, delta), static (h, e) => h.OnPointerEnter(e));
         }
         _hovered.Clear();
         _hovered.AddRange(_hoverScratch);
@@ -158,8 +161,8 @@ public sealed class EventSystem : IPointerEventSystem
     /// <summary>Whether the pointer is over <paramref name="obj"/> or one of its children, as of this frame's events.</summary>
     public bool IsHovered(SceneObject obj) => _hovered.Contains(obj);
 
-    PointerEventData Data(Vector2 position, Vector2 delta, bool navigation = false) =>
-        new(this, _scene.Time.FrameCount, position, delta, _pressPosition) { PressTarget = _pressHit, FromNavigation = navigation };
+    PointerEventData Data(Vector2 position, Vector2 delta) =>
+        _data.Set(_scene.Time.FrameCount, position, delta, _pressPosition, _pressHit, fromNavigation: false);
 
     SceneObject? TopHit(Vector2 position)
     {
@@ -177,8 +180,7 @@ public sealed class EventSystem : IPointerEventSystem
         _downTarget = HandlerObject<IPointerDownHandler>(_pressHit);
         _clickTarget = HandlerObject<IPointerClickHandler>(_pressHit);
         _dragTarget = HandlerObject<IBeginDragHandler>(_pressHit) ?? HandlerObject<IDragHandler>(_pressHit);
-        var data = Data(position, delta);
-        Execute<IPointerDownHandler>(_downTarget, h => h.OnPointerDown(data));
+        Execute<IPointerDownHandler>(_downTarget, Data(position, delta), static (h, e) => h.OnPointerDown(e));
     }
 
     void Move(Vector2 position, Vector2 delta)
@@ -187,21 +189,18 @@ public sealed class EventSystem : IPointerEventSystem
         if (!_dragging && Vector2.Distance(position, _pressPosition) >= DragThreshold)
         {
             _dragging = true;
-            var begin = Data(position, delta);
-            Execute<IBeginDragHandler>(_dragTarget, h => h.OnBeginDrag(begin));
+            Execute<IBeginDragHandler>(_dragTarget, Data(position, delta), static (h, e) => h.OnBeginDrag(e));
             // a drag taken over by another object (a list under a button) ends the press on the first one
             var pressed = _downTarget ?? _clickTarget;
             if (pressed != null && pressed != _dragTarget)
             {
-                var up = Data(position, delta);
-                Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(up));
+                Execute<IPointerUpHandler>(pressed, Data(position, delta), static (h, e) => h.OnPointerUp(e));
                 _downTarget = _clickTarget = null;
             }
         }
         if (_dragging && delta != Vector2.Zero)
         {
-            var drag = Data(position, delta);
-            Execute<IDragHandler>(_dragTarget, h => h.OnDrag(drag));
+            Execute<IDragHandler>(_dragTarget, Data(position, delta), static (h, e) => h.OnDrag(e));
         }
     }
 
@@ -209,15 +208,12 @@ public sealed class EventSystem : IPointerEventSystem
     {
         if (_dragging)
         {
-            var end = Data(position, delta);
-            Execute<IEndDragHandler>(_dragTarget, h => h.OnEndDrag(end));
+            Execute<IEndDragHandler>(_dragTarget, Data(position, delta), static (h, e) => h.OnEndDrag(e));
         }
-        var up = Data(position, delta);
-        Execute<IPointerUpHandler>(_downTarget ?? _clickTarget, h => h.OnPointerUp(up));
+        Execute<IPointerUpHandler>(_downTarget ?? _clickTarget, Data(position, delta), static (h, e) => h.OnPointerUp(e));
         if (_clickTarget != null && HandlerObject<IPointerClickHandler>(TopHit(position)) == _clickTarget)
         {
-            var click = Data(position, delta);
-            Execute<IPointerClickHandler>(_clickTarget, h => h.OnPointerClick(click));
+            Execute<IPointerClickHandler>(_clickTarget, Data(position, delta), static (h, e) => h.OnPointerClick(e));
         }
         _pressed = _dragging = false;
         _downTarget = _clickTarget = _dragTarget = _pressHit = null;
@@ -260,9 +256,9 @@ public sealed class EventSystem : IPointerEventSystem
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
             var center = Selected.RectTransform.WorldRect.Center;
-            var data = new PointerEventData(this, _scene.Time.FrameCount, center, Vector2.Zero, center) { PressTarget = Selected.SceneObject, FromNavigation = true };
+            var data = _data.Set(_scene.Time.FrameCount, center, Vector2.Zero, center, Selected.SceneObject, fromNavigation: true);
             Selected.Flash();
-            Execute<IPointerClickHandler>(Selected.SceneObject, h => h.OnPointerClick(data));
+            Execute<IPointerClickHandler>(Selected.SceneObject, data, static (h, e) => h.OnPointerClick(e));
         }
     }
 
@@ -354,17 +350,21 @@ public sealed class EventSystem : IPointerEventSystem
 
     static bool Live(Component c) => c.IsAlive && c.SceneObject.ActiveInHierarchy && (c is not Behaviour b || b.Enabled);
 
-    void Execute<T>(SceneObject? target, Action<T> deliver) where T : class
+    void Execute<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> deliver) where T : class
     {
         if (target == null || !target.ActiveInHierarchy) return;
-        foreach (var c in target.Components.ToArray())
+        // components a handler adds wait for the next event; removals happen only at the end of the frame
+        var components = target.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
+            var c = components[i];
             // a handler may deactivate the object; the rest then receive nothing
             if (c is not T handler || !Live(c)) continue;
-            if (_scene.ThrowOnCallbackException) deliver(handler);
+            if (_scene.ThrowOnCallbackException) deliver(handler, data);
             else
             {
-                try { deliver(handler); }
+                try { deliver(handler, data); }
                 catch (Exception e) { Diagnostics.Log.Exception(e); }
             }
         }

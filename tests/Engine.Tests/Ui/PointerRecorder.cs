@@ -7,12 +7,13 @@ namespace Engine.Tests.Ui;
 public sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<string> Events { get; } = [];
-    public List<PointerEventData> Data { get; } = [];
+    /// <summary>The values of each event, copied: the event system refills one record for every event.</summary>
+    public List<(int FrameCount, SceneObject? PressTarget)> Data { get; } = [];
 
     void Add(string kind, PointerEventData e)
     {
         Events.Add($"{kind}@{e.FrameCount}({e.Position.X},{e.Position.Y}|{e.Delta.X},{e.Delta.Y})");
-        Data.Add(e);
+        Data.Add((e.FrameCount, e.PressTarget));
     }
 
     public void OnPointerDown(PointerEventData e) => Add("down", e);
