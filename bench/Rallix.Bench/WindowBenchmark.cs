@@ -6,6 +6,7 @@ using Engine.Persistence;
 using Engine.Resources;
 using Engine.Scene;
 using Rallix.App;
+using Rallix.Flow;
 
 namespace Rallix.Bench;
 
@@ -14,14 +15,13 @@ namespace Rallix.Bench;
 /// 540 × 960 and at 1080 × 1920, each in a fresh process that starts the game as "--race N" does, with its sounds,
 /// windows and window settings but no frame cap and a fixed 1/60 s per frame, so every run draws the same frames. Per level and size: frame time percentiles
 /// and maximum, the simulation (input to late update) and render (drawing and presenting) medians, bytes allocated per
-/// frame on the frame loop's thread, the time from process start to the first frame on screen and the resident
-/// memory at the finish. The first second of frames is left out of the frame figures. Options: --levels=1,24 and
-/// --sizes=540x960 narrow the runs.
+/// frame on the frame loop's thread, the time from process start to the first frame on screen, and the resident
+/// memory and the managed heap at the finish; also the meshes and their vertices drawn per frame (medians). The frame figures cover the race itself: from the end of the countdown to the player's
+/// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
     const string ChildFlag = "--window-child=";
-    const int SkippedFrames = 60;
     /// <summary>A race that has not finished by then is cut short (a stuck autopilot must not hang the benchmark).</summary>
     const int MaxFrames = 60 * 240;
 
@@ -105,19 +105,20 @@ public sealed class WindowBenchmark : IBenchmark
             var input = new ScriptedInput();
             scene.InputSource = input;
             var pilot = CycleAutopilot.Start(launcher.Game!, input);
-            var probe = new Probe(host, () => pilot.Races >= 1, processStart);
+            var game = launcher.Game!;
+            var probe = new Probe(host, () => game.State is GameplayState { RaceSteps: > 0, GameFacade.Complete: false }, () => pilot.Races >= 1, processStart);
             scene.AddSystem(probe);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
-            Console.WriteLine($"level={level} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0}");
+            Console.WriteLine($"level={level} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
         }
     }
 
     /// <summary>Times each frame from the previous frame's end: up to the first render system, then to the screen.</summary>
-    sealed class Probe(WindowHost host, Func<bool> finished, DateTime processStart) : IRenderSystem
+    sealed class Probe(WindowHost host, Func<bool> racing, Func<bool> finished, DateTime processStart) : IRenderSystem
     {
-        readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames);
-        long _lastEnd, _renderStart, _bytesAtStart;
+        readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames), _vertices = new(MaxFrames);
+        long _lastEnd, _renderStart;
         int _frames;
         double _firstFrameMs;
 
@@ -136,32 +137,37 @@ public sealed class WindowBenchmark : IBenchmark
             var now = Stopwatch.GetTimestamp();
             _frames++;
             if (_frames == 1) _firstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
-            if (_frames == SkippedFrames) _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-            if (_frames > SkippedFrames)
+            var racing1 = racing();
+            // a frame counts when the race ran in it from its start to its end
+            if (racing1 && _wasRacing)
             {
                 _frame.Add(Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds);
                 _sim.Add(Stopwatch.GetElapsedTime(_lastEnd, _renderStart).TotalMilliseconds);
                 _render.Add(Stopwatch.GetElapsedTime(_renderStart, now).TotalMilliseconds);
-                _draws.Add(host.Scene.GetSystem<Engine.Rendering.SceneRenderer>()?.DrawCallsLastFrame ?? 0);
+                var renderer = host.Scene.GetSystem<Engine.Rendering.SceneRenderer>();
+                _draws.Add(renderer?.DrawCallsLastFrame ?? 0);
+                _vertices.Add(renderer?.VerticesLastFrame ?? 0);
+                Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
             }
-            if (finished() || _frames >= MaxFrames)
-            {
-                Bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
-                host.QuitRequested = true;
-            }
+            _wasRacing = racing1;
+            if (finished() || _frames >= MaxFrames) host.QuitRequested = true;
             _lastEnd = Stopwatch.GetTimestamp();
+            _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
         }
+
+        bool _wasRacing;
+        long _bytesAtFrameStart;
 
         long Bytes { get; set; }
 
         public string Summary()
         {
             var n = _frame.Count;
-            _frame.Sort(); _render.Sort(); _sim.Sort(); _draws.Sort();
+            _frame.Sort(); _render.Sort(); _sim.Sort(); _draws.Sort(); _vertices.Sort();
             static double At(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
             return $"frame_ms_p50={At(_frame, 0.5):0.00} frame_ms_p95={At(_frame, 0.95):0.00} frame_ms_p99={At(_frame, 0.99):0.00} " +
                 $"frame_ms_max={(n == 0 ? 0 : _frame[^1]):0.00} render_ms_p50={At(_render, 0.5):0.00} sim_ms_p50={At(_sim, 0.5):0.00} " +
-                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} frames={n} finished={finished()}";
+                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} vertices_p50={At(_vertices, 0.5):0} frames={n} finished={finished()}";
         }
     }
 }

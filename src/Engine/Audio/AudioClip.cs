@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Engine.Audio;
 
 /// <summary>
@@ -104,16 +106,34 @@ public sealed class AudioClip
     /// <summary>The clip as a RIFF WAVE file (PCM, 16-bit, mono).</summary>
     public byte[] ToWav()
     {
+        var bytes = new byte[WavLength];
+        WriteWav(bytes);
+        return bytes;
+    }
+
+    /// <summary>Bytes of <see cref="ToWav"/>.</summary>
+    public int WavLength => 44 + Pcm.Length * 2;
+
+    /// <summary>Writes <see cref="ToWav"/> into <paramref name="target"/> (at least <see cref="WavLength"/> bytes).</summary>
+    public void WriteWav(Span<byte> target)
+    {
         var pcm = Pcm;
         var data = pcm.Length * 2;
-        var bytes = new byte[44 + data];
-        using var w = new BinaryWriter(new MemoryStream(bytes));
-        w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
-        w.Write(SampleRate); w.Write(SampleRate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(data);
-        foreach (var s in pcm) w.Write(s);
-        return bytes;
+        ArgumentOutOfRangeException.ThrowIfLessThan(target.Length, 44 + data, nameof(target));
+        "RIFF"u8.CopyTo(target);
+        BinaryPrimitives.WriteInt32LittleEndian(target[4..], 36 + data);
+        "WAVEfmt "u8.CopyTo(target[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(target[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(target[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(target[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(target[24..], SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(target[28..], SampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(target[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(target[34..], 16);
+        "data"u8.CopyTo(target[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(target[40..], data);
+        var samples = target.Slice(44, data);
+        for (var i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(samples[(i * 2)..], pcm[i]);
     }
 
     /// <summary>Device-side copies, made on first play and kept for the process.</summary>

@@ -114,11 +114,12 @@ public static class AudioDevice
     {
         if (clip.DeviceWav == 0)
         {
-            var wav = clip.ToWav();
-            var native = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-            wav.AsSpan().CopyTo(new Span<byte>(native, wav.Length));
+            // written straight into native memory: a managed copy of a track would be megabytes of garbage
+            var length = clip.WavLength;
+            var native = (byte*)NativeMemory.Alloc((nuint)length);
+            clip.WriteWav(new Span<byte>(native, length));
             clip.DeviceWav = (nint)native;
-            clip.DeviceWavLength = wav.Length;
+            clip.DeviceWavLength = length;
         }
         var ext = ".wav"u8;
         sbyte* type = stackalloc sbyte[5];

@@ -13,6 +13,11 @@ public sealed class MeshRenderer : Behaviour
     /// horizon, so leave it off for shapes meant to be seen that way (far mountains).
     /// </summary>
     public bool CullInFog { get; set; }
+    /// <summary>A cheaper stand-in for <see cref="Mesh"/> (fewer vertices), drawn in a view where all of the mesh lies
+    /// farther than <see cref="FarDistance"/> from the eye. Null draws <see cref="Mesh"/> at every distance.</summary>
+    public Mesh? FarMesh { get; set; }
+    /// <summary>World units; see <see cref="FarMesh"/>.</summary>
+    public float FarDistance { get; set; } = float.PositiveInfinity;
 
     /// <summary>This renderer's own copy of <see cref="Material"/>, made on first use so that changing it leaves
     /// every other user of the shared material alone; null without a material.</summary>

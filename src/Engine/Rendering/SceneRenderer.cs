@@ -30,6 +30,9 @@ public sealed partial class SceneRenderer : IRenderSystem
     /// <summary>Meshes drawn in the last frame, over all cameras (for diagnostics and tests).</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Vertices of the meshes drawn in the last frame, over all cameras (for diagnostics and benchmarks).</summary>
+    public int VerticesLastFrame { get; private set; }
+
     /// <summary>Adds the renderer to <paramref name="scene"/> unless it has one.</summary>
     public static SceneRenderer AddTo(Scene.Scene scene) => scene.GetOrAddSystem(static s => new SceneRenderer(s));
 
@@ -37,6 +40,7 @@ public sealed partial class SceneRenderer : IRenderSystem
     {
         LitShader.EnsureLoaded();
         DrawCallsLastFrame = 0;
+        VerticesLastFrame = 0;
         Collect();
         var screen = _scene.ScreenSize;
         var screenAspect = screen.Y > 0 ? screen.X / screen.Y : 1f;
@@ -103,6 +107,9 @@ public sealed partial class SceneRenderer : IRenderSystem
                 {
                     case MeshRenderer { Mesh: not null, Material: not null } r:
                         (r.Material.IsTransparent ? _transparent : _meshes).Add(r);
+                        // uploaded when first seen, culled or not: a tile coming into view mid-race must not stall the frame
+                        GpuMeshes.Get(r.Mesh);
+                        if (r.FarMesh != null) GpuMeshes.Get(r.FarMesh);
                         break;
                     case Camera cam: InsertCamera(cam); break;
                     case BlobShadow s: _shadows.Add(s); break;
@@ -164,9 +171,16 @@ public sealed partial class SceneRenderer : IRenderSystem
     void DrawRenderer(MeshRenderer r, in RenderView view, in Frustum frustum, float fogReach)
     {
         if (!view.Sees(r.SceneObject.Layer)) return;
-        var parts = GpuMeshes.Get(r.Mesh!);
         var world = r.Transform.LocalToWorldMatrix;
         var scale = MaxScale(world);
+        var mesh = r.Mesh!;
+        if (r.FarMesh is { } far)
+        {
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            var radius = Vector3.Distance(mesh.BoundsMin, mesh.BoundsMax) / 2 * scale;
+            if (frustum.Beyond(centre, radius, r.FarDistance)) mesh = far;
+        }
+        var parts = GpuMeshes.Get(mesh);
         var fogCulls = r.CullInFog && r.Material!.Fogged;
         for (var p = 0; p < parts.Meshes.Length; p++)
         {
@@ -175,6 +189,7 @@ public sealed partial class SceneRenderer : IRenderSystem
             if (!frustum.Sees(centre, radius) || (fogCulls && frustum.Beyond(centre, radius, fogReach))) continue;
             LitShader.Draw(parts.Meshes[p], r.Material!, world);
             DrawCallsLastFrame++;
+            VerticesLastFrame += parts.Meshes[p].VertexCount;
         }
     }
 

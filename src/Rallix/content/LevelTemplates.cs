@@ -91,7 +91,12 @@ public static class LevelTemplates
         var sceneryMaterial = new Material(Color.White) { Name = "scenery" };
         for (var t = 0; t < scenery.Tiles.Count; t++)
             if (scenery.Tiles[t] is { } tile)
-                MeshRenderer.Add(scene.CreateObject($"Scenery Tile {t}", sceneryObject.Transform), tile, sceneryMaterial).CullInFog = true;
+            {
+                var r = MeshRenderer.Add(scene.CreateObject($"Scenery Tile {t}", sceneryObject.Transform), tile, sceneryMaterial);
+                r.CullInFog = true;
+                r.FarMesh = scenery.CoarseTiles[t];
+                r.FarDistance = SceneryTiles.CoarseBeyond;
+            }
         // the mountains stand beyond the fog on purpose, as pale shapes against the sky: never fog-culled
         if (scenery.Far != null) MeshRenderer.Add(scene.CreateObject("Far Scenery", sceneryObject.Transform), scenery.Far, sceneryMaterial);
         CameraBlockers.Add(root, level);

@@ -7,8 +7,10 @@ namespace Rallix.Content;
 /// <summary>Bakes a level's decorative objects into one vertex-coloured mesh (no colliders: nothing here is ridden on).</summary>
 internal static class SceneryBaker
 {
-    public static void Add(MeshCombiner m, SceneryData s, LevelTheme theme)
+    /// <summary>Adds <paramref name="s"/> to <paramref name="m"/>; <paramref name="coarse"/> rounds it with fewer sides (for far views).</summary>
+    public static void Add(MeshCombiner m, SceneryData s, LevelTheme theme, bool coarse = false)
     {
+        _coarse = coarse;
         var p = s.Position;
         var k = s.Scale;
         var yaw = s.Yaw;
@@ -94,7 +96,10 @@ internal static class SceneryBaker
     }
 
     static void Part(MeshCombiner m, Engine.Rendering.Mesh mesh, Vector3 position, float yaw, Vector3 scale, Color color) =>
-        m.Add(mesh, MeshCombiner.Place(position, yaw, scale), color);
+        m.Add(Shapes.Unit(mesh, _coarse), MeshCombiner.Place(position, yaw, scale), color);
+
+    // set by Add for the item being baked
+    [ThreadStatic] static bool _coarse;
 
     static Vector3 Rot(float yaw, Vector3 v) => Vector3.Transform(v, EngineMath.Euler(0, yaw, 0));
 

@@ -31,17 +31,27 @@ internal static class Shapes
     static readonly Dictionary<(int, int), Mesh> Cache = [];
 
     /// <summary>Cached unit primitives by kind, so scenery baking does not rebuild them per item.</summary>
-    public static Mesh UnitBox => Cached(0, () => Mesh.Box(1, 1, 1));
-    public static Mesh UnitCylinder => Cached(1, () => Mesh.Cylinder(0.5f, 1, 12));
-    public static Mesh UnitSphere => Cached(2, () => Mesh.Sphere(0.5f, 12, 8));
-    public static Mesh UnitCone => Cached(3, () => Cone(0.5f, 1, 12));
-    public static Mesh UnitWedge => Cached(4, () => Mesh.Wedge(Vector3.One));
+    public static Mesh UnitBox => Cached(0, 0, () => Mesh.Box(1, 1, 1));
+    public static Mesh UnitCylinder => Cached(1, 0, () => Mesh.Cylinder(0.5f, 1, 12));
+    public static Mesh UnitSphere => Cached(2, 0, () => Mesh.Sphere(0.5f, 12, 8));
+    public static Mesh UnitCone => Cached(3, 0, () => Cone(0.5f, 1, 12));
+    public static Mesh UnitWedge => Cached(4, 0, () => Mesh.Wedge(Vector3.One));
 
-    static Mesh Cached(int kind, Func<Mesh> make)
+    /// <summary>The round primitives with fewer sides, for scenery seen from far away (boxes and wedges have no fewer).</summary>
+    public static Mesh Unit(Mesh fine, bool coarse)
+    {
+        if (!coarse) return fine;
+        if (fine == UnitCylinder) return Cached(1, 1, () => Mesh.Cylinder(0.5f, 1, 7));
+        if (fine == UnitSphere) return Cached(2, 1, () => Mesh.Sphere(0.5f, 8, 5));
+        if (fine == UnitCone) return Cached(3, 1, () => Cone(0.5f, 1, 7));
+        return fine;
+    }
+
+    static Mesh Cached(int kind, int detail, Func<Mesh> make)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue((kind, 0), out var m)) Cache[(kind, 0)] = m = make();
+            if (!Cache.TryGetValue((kind, detail), out var m)) Cache[(kind, detail)] = m = make();
             return m;
         }
     }

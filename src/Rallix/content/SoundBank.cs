@@ -98,17 +98,25 @@ public sealed class SoundBank
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             // one song after another through the same buses: tens of megabytes once, not per song
-            var buffers = new SongBuffers();
+            using var buffers = new SongBuffers();
             foreach (var (name, style) in songs) clips[name].Fill(Sequencer.Render(style, buffers));
             foreach (var (name, make) in later) clips[name].Fill(make());
             Log.Info("Audio: {0} more clips synthesized in {1} ms.", songs.Length + later.Length, clock.ElapsedMilliseconds);
+        }
+
+        void RenderRestAndLetGo()
+        {
+            RenderRest();
+            // the effects' buffers were garbage of tens of megabytes; a race allocates too little to ever collect them,
+            // so ask for one collection in the background (the frame loop is paused only briefly)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
 
         if (!background) RenderRest();
         else
             new Thread(() =>
             {
-                try { RenderRest(); }
+                try { RenderRestAndLetGo(); }
                 catch (Exception e) { Log.Exception(e); }
             }) { IsBackground = true, Name = "Sound synthesis", Priority = ThreadPriority.BelowNormal }.Start();
         return new SoundBank(clips);

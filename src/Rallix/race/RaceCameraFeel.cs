@@ -10,7 +10,8 @@ namespace Rallix.Race;
 /// What makes the race camera feel fast and solid, applied to the real camera after the camera brain has placed it
 /// (late order 5, before the vibration shake at 10): the view widens with speed, a ray from the rider's head to the
 /// camera pulls it in front of anything in between (road, track objects, scenery blockers), a short shake follows a
-/// landing or a hit, and the bike's model squashes as it lands. One per scene; the race facade points it at its player.
+/// landing or a hit, the bike's model squashes as it lands, and near top speed streaks rush past the screen's edges.
+/// One per scene; the race facade points it at its player.
 /// </summary>
 public sealed class RaceCameraFeel : ILateSystem
 {
@@ -29,6 +30,15 @@ public sealed class RaceCameraFeel : ILateSystem
     const float SquashDepth = 0.22f;
     const float MinAirSeconds = 0.18f;
     const float HardLanding = 9f;  // m/s down at which a landing shakes and squashes fully
+    /// <summary>Share of the top speed from which speed streaks show.</summary>
+    public const float StreaksFrom = 0.85f;
+    const int StreakCount = 14;
+    const float StreakLength = 0.9f;
+
+    SceneObject? _streaks;
+    readonly Transform[] _streak = new Transform[StreakCount];
+    readonly Material[] _streakMaterial = new Material[StreakCount];
+    readonly float[] _streakPhase = new float[StreakCount];
 
     readonly Scene _scene;
     readonly Random _random = new(11);
@@ -50,6 +60,8 @@ public sealed class RaceCameraFeel : ILateSystem
     public void Follow(BikeController? player)
     {
         if (_visual is { SceneObject.IsAlive: true }) _visual.LocalScale = _baseScale;
+        if (_streaks is { IsAlive: true }) _streaks.SetActive(false);
+        StreakStrength = 0;
         _player = player;
         _visual = player?.BikeBehaviour.Visual;
         _baseScale = _visual?.LocalScale ?? Vector3.One;
@@ -85,6 +97,7 @@ public sealed class RaceCameraFeel : ILateSystem
         camera.FieldOfView += WidenDegrees * share * share;
         KeepInView(bike, camera.Transform);
         ApplyShake(camera.Transform, deltaTime);
+        Streaks(camera, speed / MathF.Max(bike.MaxSpeed, 1e-3f), deltaTime);
     }
 
     void Impacts(BikeController player, BikeBehaviour bike, float dt)
@@ -132,6 +145,52 @@ public sealed class RaceCameraFeel : ILateSystem
         var mask = ~(1 << AnimationTrigger.VehicleLayer);
         if (!bike.Scene.Physics().Raycast(head, direction, distance, out var hit, mask)) return;
         camera.Position = head + direction * MathF.Max(MinDistance, hit.Distance - Margin);
+    }
+
+    /// <summary>How strongly the speed streaks show, 0 to 1 (for tests).</summary>
+    public float StreakStrength { get; private set; }
+
+    void Streaks(Camera camera, float speedShare, float dt)
+    {
+        StreakStrength = EngineMath.Clamp01((speedShare - StreaksFrom) / (1f - StreaksFrom));
+        if (StreakStrength <= 0)
+        {
+            if (_streaks is { IsAlive: true, ActiveSelf: true }) _streaks.SetActive(false);
+            return;
+        }
+        if (_streaks is not { IsAlive: true }) MakeStreaks();
+        if (!_streaks!.ActiveSelf) _streaks.SetActive(true);
+        var view = camera.Transform;
+        var tan = MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.Deg2Rad);
+        var screen = _scene.ScreenSize;
+        var aspect = screen.Y > 0 ? screen.X / screen.Y : 9f / 16f;
+        for (var i = 0; i < StreakCount; i++)
+        {
+            _streakPhase[i] = (_streakPhase[i] + dt * (1.6f + 0.35f * (i % 4))) % 1f;
+            // each rushes from deep in the view towards the lens along its own line near the edge
+            var depth = 3.2f - 2.4f * _streakPhase[i];
+            var angle = (i + 0.5f) / StreakCount * MathF.Tau + 0.21f * (i % 3);
+            var edge = 0.9f + 0.08f * ((i * 7) % 3);
+            var local = new Vector3(MathF.Cos(angle) * tan * aspect * edge * depth, MathF.Sin(angle) * tan * edge * depth, depth);
+            _streak[i].SetPositionAndRotation(view.Position + Vector3.Transform(local, view.Rotation), view.Rotation);
+            var fade = MathF.Sin(_streakPhase[i] * MathF.PI);
+            _streakMaterial[i].Color = new Color(1, 1, 1, 0.55f * StreakStrength * fade);
+        }
+    }
+
+    void MakeStreaks()
+    {
+        _streaks = _scene.CreateObject("Speed Streaks");
+        _scene.DontDestroyOnLoad(_streaks);
+        var mesh = Mesh.Box(0.014f, 0.014f, StreakLength);
+        for (var i = 0; i < StreakCount; i++)
+        {
+            var o = _scene.CreateObject($"Streak {i}", _streaks.Transform);
+            _streakMaterial[i] = new Material(new Color(1, 1, 1, 0)) { Lit = false, Fogged = false, Transparent = true, Name = "speed streak" };
+            MeshRenderer.Add(o, mesh, _streakMaterial[i]);
+            _streak[i] = o.Transform;
+            _streakPhase[i] = i * 0.618f % 1f;
+        }
     }
 
     void ApplyShake(Transform camera, float dt)

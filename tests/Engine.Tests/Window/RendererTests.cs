@@ -151,4 +151,50 @@ public class RendererTests(VirtualScreen screen)
         }
         finally { dir.Delete(true); }
     }
+
+    [WindowFact]
+    public unsafe void A_renderer_wholly_beyond_its_far_distance_draws_its_far_mesh()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 270, Height = 480, MaxFrames = 2 });
+        RenderSettings.Of(scene).SkyEnabled = false;
+        static Mesh Tinted(Color c) => Mesh.Combine([(Mesh.Box(1, 1, 1), Matrix4x4.Identity, c)]);
+        var white = new Material(Color.White) { Lit = false, Fogged = false };
+        // both boxes are 6 m away: the left one switches beyond 100 m, the right one beyond 3 m
+        foreach (var (x, distance) in new[] { (-1.2f, 100f), (1.2f, 3f) })
+        {
+            var obj = scene.CreateObject("lod");
+            obj.Transform.Position = new Vector3(x, 0, 6);
+            var r = MeshRenderer.Add(obj, Tinted(Color.Red), white);
+            r.FarMesh = Tinted(Color.Blue);
+            r.FarDistance = distance;
+        }
+        scene.CreateObject("main").AddComponent<Camera>().ClearColor = Color.White;
+
+        var dir = Directory.CreateTempSubdirectory("rallix-lod-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "frame.png");
+            var done = ScreenCapture.Capture(scene, path);
+            host.Run();
+            Assert.True(done.Result, "no capture");
+            var image = Raylib.LoadImage(path);
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                var (w, h) = (image.Width, image.Height);
+                var dx = 1.2f / 6 / MathF.Tan(MathF.PI / 6) / 2 * h / w;
+                RlColor At(float sx) => colors[h / 2 * w + (int)((0.5f + sx * dx) * w)];
+                Assert.Equal((255, 0, 0), (At(-1).R, At(-1).G, At(-1).B));
+                Assert.Equal((0, 0, 255), (At(1).R, At(1).G, At(1).B));
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally { dir.Delete(true); }
+    }
 }

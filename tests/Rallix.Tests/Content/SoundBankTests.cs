@@ -101,7 +101,7 @@ public class SoundBankTests(SoundBankFixture fixture) : IClassFixture<SoundBankF
         var alone = new[] { Songs.SunnyRide, Songs.NightChase, Songs.GarageGroove }.Select(s => (Style: s, Samples: Sequencer.Render(s)))
             .OrderByDescending(r => r.Samples.Length).ToList();
         // longest first: the shorter ones then run in used buses with room to spill past their end
-        var buffers = new SongBuffers();
+        using var buffers = new SongBuffers();
         foreach (var (style, samples) in alone)
             Assert.True(Sequencer.Render(style, buffers).SequenceEqual(samples), $"{style.Name} differs when rendered through shared buses");
         Assert.True(alone[0].Samples.Length > alone[^1].Samples.Length);

@@ -30,6 +30,13 @@ public class LevelTilesTests
         Assert.Equal(whole.VertexCount, tiled);
         Assert.True(tiles.Far!.VertexCount > 0, "the mountains make the far backdrop");
         Assert.Equal(road.Tiles.Count, tiles.Tiles.Count);
+        // far away the same items stand in with fewer vertices, tile for tile
+        Assert.Equal(tiles.Tiles.Count, tiles.CoarseTiles.Count);
+        for (var t = 0; t < tiles.Tiles.Count; t++)
+            Assert.True(tiles.CoarseTiles[t] == null || tiles.CoarseTiles[t]!.VertexCount < tiles.Tiles[t]!.VertexCount, $"coarse tile {t} saves nothing");
+        var fine = tiles.Tiles.Select((m, t) => tiles.CoarseTiles[t] == null ? 0 : m!.VertexCount).Sum();
+        var coarse = tiles.CoarseTiles.Sum(m => m?.VertexCount ?? 0);
+        Assert.True(coarse < fine * 0.75, $"coarse scenery has {coarse} vertices against {fine}");
         Assert.True(road.Tiles.Count >= 10, $"a road of a kilometre or more is cut into many tiles, got {road.Tiles.Count}");
 
         for (var t = 0; t < road.Tiles.Count; t++)
@@ -58,6 +65,8 @@ public class LevelTilesTests
         Assert.NotEmpty(sceneryTiles);
         Assert.All(roadTiles.Concat(sceneryTiles), r => Assert.True(r.CullInFog, $"{r.SceneObject.Name} is fog-culled"));
         Assert.False(far.CullInFog, "the backdrop stands against the sky beyond the fog");
+        Assert.All(sceneryTiles, r => Assert.True(r.FarMesh == null || r.FarMesh.VertexCount < r.Mesh!.VertexCount, $"{r.SceneObject.Name}'s far stand-in is no cheaper"));
+        Assert.True(sceneryTiles.Count(r => r.FarMesh != null) > sceneryTiles.Count / 2, "most roadside tiles have a far stand-in");
     }
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

@@ -52,6 +52,21 @@ public class RaceCameraFeelTests
         Assert.Equal(60f + added, r.Camera.FieldOfView, 1);
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1.2f, true)]
+    public void Speed_streaks_show_only_near_top_speed_and_go_with_the_race(float share, bool shown)
+    {
+        using var r = new Rig();
+        r.Bike.Rigidbody.Velocity = new Vector3(0, 0, share * r.Bike.MaxSpeed);
+        r.Track.Frames(1);
+        var streaks = r.Track.Scene.Objects.FirstOrDefault(o => o.Name == "Speed Streaks");
+        Assert.Equal(shown, streaks is { ActiveSelf: true });
+        Assert.Equal(shown, r.Feel.StreakStrength > 0.9f);
+        r.Feel.Release(r.Controller);
+        Assert.False(streaks is { ActiveSelf: true }, "a removed race leaves no streaks on screen");
+    }
+
     [Fact]
     public void Something_between_the_rider_and_the_camera_pulls_the_camera_in_front_of_it()
     {

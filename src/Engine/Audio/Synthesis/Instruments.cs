@@ -3,7 +3,7 @@ namespace Engine.Audio.Synthesis;
 /// <summary>The sequencer's voices. Each adds one note or hit into a bus starting at a sample index.</summary>
 public static class Instruments
 {
-    public static void Kick(float[] bus, int at, float velocity, ref Noise noise)
+    public static void Kick(Span<float> bus, int at, float velocity, ref Noise noise)
     {
         var n = Dsp.Samples(0.45f);
         var phase = 0f;
@@ -18,7 +18,7 @@ public static class Instruments
         }
     }
 
-    public static void Snare(float[] bus, int at, float velocity, ref Noise noise)
+    public static void Snare(Span<float> bus, int at, float velocity, ref Noise noise)
     {
         var n = Dsp.Samples(0.3f);
         var filter = new Svf();
@@ -33,7 +33,7 @@ public static class Instruments
         }
     }
 
-    public static void Clap(float[] bus, int at, float velocity, ref Noise noise)
+    public static void Clap(Span<float> bus, int at, float velocity, ref Noise noise)
     {
         var n = Dsp.Samples(0.35f);
         var filter = new Svf();
@@ -48,7 +48,7 @@ public static class Instruments
         }
     }
 
-    public static void Hat(float[] bus, int at, float velocity, bool open, ref Noise noise)
+    public static void Hat(Span<float> bus, int at, float velocity, bool open, ref Noise noise)
     {
         var n = Dsp.Samples(open ? 0.32f : 0.07f);
         var filter = new Svf();
@@ -60,7 +60,7 @@ public static class Instruments
         }
     }
 
-    public static void Crash(float[] bus, int at, float velocity, ref Noise noise)
+    public static void Crash(Span<float> bus, int at, float velocity, ref Noise noise)
     {
         var n = Dsp.Samples(2.2f);
         var filter = new Svf();
@@ -72,7 +72,7 @@ public static class Instruments
     }
 
     /// <summary>Saw and sub sine through a resonant low pass that closes after the attack.</summary>
-    public static void Bass(float[] bus, int at, float midi, float hold, float velocity, float brightness)
+    public static void Bass(Span<float> bus, int at, float midi, float hold, float velocity, float brightness)
     {
         var f = Dsp.MidiToHz(midi);
         var n = Dsp.Samples(hold + 0.08f);
@@ -92,7 +92,7 @@ public static class Instruments
     }
 
     /// <summary>Two detuned pulse waves with a delayed vibrato, for melodies.</summary>
-    public static void Lead(float[] bus, int at, float midi, float hold, float velocity, float width, float cutoff)
+    public static void Lead(Span<float> bus, int at, float midi, float hold, float velocity, float width, float cutoff)
     {
         var f = Dsp.MidiToHz(midi);
         var n = Dsp.Samples(hold + 0.25f);
@@ -114,7 +114,7 @@ public static class Instruments
     }
 
     /// <summary>A soft electric-piano tone (two-operator FM with a fading index).</summary>
-    public static void Keys(float[] bus, int at, float midi, float hold, float velocity)
+    public static void Keys(Span<float> bus, int at, float midi, float hold, float velocity)
     {
         var f = Dsp.MidiToHz(midi);
         var n = Dsp.Samples(hold + 0.4f);
@@ -132,7 +132,7 @@ public static class Instruments
     }
 
     /// <summary>Three detuned saws per note, slow to swell, through a low pass: the chord bed.</summary>
-    public static void Pad(float[] bus, int at, float midi, float hold, float velocity, float cutoff, ref Noise noise)
+    public static void Pad(Span<float> bus, int at, float midi, float hold, float velocity, float cutoff, ref Noise noise)
     {
         var f = Dsp.MidiToHz(midi);
         var n = Dsp.Samples(hold + 0.6f);
@@ -152,7 +152,7 @@ public static class Instruments
     }
 
     /// <summary>A short bright pluck for arpeggios.</summary>
-    public static void Pluck(float[] bus, int at, float midi, float velocity)
+    public static void Pluck(Span<float> bus, int at, float midi, float velocity)
     {
         var f = Dsp.MidiToHz(midi);
         var n = Dsp.Samples(0.3f);

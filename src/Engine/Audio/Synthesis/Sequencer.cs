@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>
@@ -16,7 +17,11 @@ public static class Sequencer
         "..x-x-x-x---x---..x-x-x-x-x-----",
     ];
 
-    public static float[] Render(SongStyle style) => Render(style, new SongBuffers()).ToArray();
+    public static float[] Render(SongStyle style)
+    {
+        using var buffers = new SongBuffers();
+        return Render(style, buffers).ToArray();
+    }
 
     /// <summary>
     /// Renders <paramref name="style"/> into <paramref name="buffers"/>, which songs rendered one after another share
@@ -38,7 +43,7 @@ public static class Sequencer
         var lead = buffers.Bus(3, length);
         var arp = buffers.Bus(4, length);
         var duck = buffers.Bus(5, length);
-        duck.AsSpan(0, length).Fill(1f);
+        duck[..length].Fill(1f);
         var noise = new Noise(style.Seed);
 
         int At(int bar, int s)
@@ -115,13 +120,13 @@ public static class Sequencer
 
         // mix: the kick ducks the bass and the chords, the lead gets an echo, lead and chords share a room
         for (var i = 0; i < length; i++) { bass[i] *= duck[i]; pad[i] *= 0.55f + 0.45f * duck[i]; }
-        Dsp.Echo(lead.AsSpan(0, length), step * 3f, 0.35f, 0.3f);
+        Dsp.Echo(lead[..length], step * 3f, 0.35f, 0.3f);
         // the ducking is applied: its bus holds the room send, and the drums' bus the mix
         var room = duck;
         for (var i = 0; i < length; i++) room[i] = lead[i] * 0.5f + pad[i] * 0.6f + arp[i] * 0.5f + drums[i] * 0.08f;
         var wet = buffers.Bus(6, length);
-        Dsp.Reverb(room.AsSpan(0, length), wet.AsSpan(0, length), 0.035f, 0.8f, 0.4f);
-        var mix = drums.AsSpan(0, length);
+        Dsp.Reverb(room[..length], wet[..length], 0.035f, 0.8f, 0.4f);
+        var mix = drums[..length];
         for (var i = 0; i < length; i++)
             mix[i] = drums[i] * 0.8f + bass[i] * 0.42f + pad[i] * 0.34f + lead[i] * 0.45f + arp[i] * 0.16f + wet[i] * 0.26f;
         // a steady tail: fade the last second so the song ends on its final chord
@@ -133,14 +138,14 @@ public static class Sequencer
         return mix;
     }
 
-    static void AddDuck(float[] duck, int at)
+    static void AddDuck(Span<float> duck, int at)
     {
         var n = Dsp.Samples(0.3f);
         for (var i = 0; i < n && at + i < duck.Length; i++)
             duck[at + i] = MathF.Min(duck[at + i], 1f - 0.55f * Dsp.Decay(i * Dsp.Dt, 0.09f));
     }
 
-    static void PlayDrums(SongStyle style, float[] bus, float[] duck, int bar, bool fill, Func<int, int, int> at, ref Noise noise, float gain)
+    static void PlayDrums(SongStyle style, Span<float> bus, Span<float> duck, int bar, bool fill, Func<int, int, int> at, ref Noise noise, float gain)
     {
         var (kicks, snares, ghosts) = style.Drums switch
         {
@@ -166,7 +171,7 @@ public static class Sequencer
             for (var s = 12; s < 16; s++) Instruments.Snare(bus, at(bar, s), (0.3f + 0.1f * (s - 12)) * gain, ref noise);
     }
 
-    static void PlayBass(SongStyle style, float[] bus, int bar, int root, float step, Func<int, int, int> at, float gain)
+    static void PlayBass(SongStyle style, Span<float> bus, int bar, int root, float step, Func<int, int, int> at, float gain)
     {
         (int Step, int Length, int Offset)[] pattern = style.Bass switch
         {
@@ -179,7 +184,7 @@ public static class Sequencer
             Instruments.Bass(bus, at(bar, s), root + offset, len * step * 0.85f, (s % 4 == 0 ? 0.95f : 0.75f) * gain, brightness);
     }
 
-    static void PlayLead(SongStyle style, float[] bus, int at, int midi, float hold, float velocity)
+    static void PlayLead(SongStyle style, Span<float> bus, int at, int midi, float hold, float velocity)
     {
         switch (style.Lead)
         {
@@ -289,17 +294,41 @@ public static class Sequencer
     }
 }
 
-/// <summary>The large buses of <see cref="Sequencer.Render(SongStyle, SongBuffers)"/>, kept for the next song. Not thread-safe.</summary>
-public sealed class SongBuffers
+/// <summary>
+/// The large buses of <see cref="Sequencer.Render(SongStyle, SongBuffers)"/>, kept for the next song, in native memory
+/// so that disposing them gives the memory back at once (tens of megabytes the garbage collector would otherwise
+/// keep). Not thread-safe.
+/// </summary>
+public sealed unsafe class SongBuffers : IDisposable
 {
-    readonly float[]?[] _buses = new float[7][];
+    readonly float*[] _buses = new float*[7];
+    readonly int[] _lengths = new int[7];
 
-    /// <summary>Bus <paramref name="index"/>, zeroed, at least <paramref name="length"/> samples long.</summary>
-    internal float[] Bus(int index, int length)
+    /// <summary>Bus <paramref name="index"/>, zeroed, at least <paramref name="length"/> samples long; valid until disposed.</summary>
+    internal Span<float> Bus(int index, int length)
     {
-        var bus = _buses[index];
-        if (bus == null || bus.Length < length) _buses[index] = bus = new float[length];
-        else Array.Clear(bus);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_lengths[index] < length)
+        {
+            NativeMemory.Free(_buses[index]);
+            _buses[index] = (float*)NativeMemory.Alloc((nuint)length, sizeof(float));
+            _lengths[index] = length;
+        }
+        var bus = new Span<float>(_buses[index], _lengths[index]);
+        bus.Clear();
         return bus;
+    }
+
+    bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (var i = 0; i < _buses.Length; i++)
+        {
+            NativeMemory.Free(_buses[i]);
+            _buses[i] = null;
+        }
     }
 }
