@@ -64,6 +64,8 @@ internal static class GameRunner
             }
             if (!headless)
             {
+                // the autopilot's finger on Space, over the window's keys
+                if (options.Autopilot) RaceRider.Attach(scene, game);
                 var window = host as WindowHost;
                 PauseMenu.Create(game, settings, () => host.QuitRequested = true,
                     full => { if (window != null && window.IsFullscreen != full) window.ToggleFullscreen(); });

@@ -16,8 +16,7 @@ namespace Rallix.App;
 /// </summary>
 public sealed class RaceRun : Behaviour, IDisposable
 {
-    Func<RaceRun, bool>? _throttle;
-    bool _held;
+    RaceRider _rider = null!;
 
     public RallixGame Game { get; private set; } = null!;
 
@@ -26,7 +25,7 @@ public sealed class RaceRun : Behaviour, IDisposable
 
     public GameFacade Facade => State.GameFacade;
 
-    public Autopilot Autopilot { get; private set; } = null!;
+    public Autopilot Autopilot => _rider.Autopilot ?? throw new InvalidOperationException("The race has not started.");
 
     public bool Finished => Facade.GameResult != GameResult.Undefined;
 
@@ -52,8 +51,7 @@ public sealed class RaceRun : Behaviour, IDisposable
     {
         // the rider presses Space on top of the host's input, as a player would
         var run = scene.CreateObject("Race Run").AddComponent<RaceRun>();
-        scene.InputSource = new RiderInput(scene.InputSource, run);
-        run._throttle = throttle;
+        run._rider = RaceRider.Attach(scene, throttle: throttle == null ? null : _ => throttle(run));
         var launcher = new RallixLauncher(new RallixRootOptions
         {
             Scene = scene, Resources = resources, Store = new MemoryPreferenceStore(), Silent = true, SkipIcons = true,
@@ -62,14 +60,8 @@ public sealed class RaceRun : Behaviour, IDisposable
         scene.CreateObject("Launcher").AddComponent(launcher);
         run.Game = launcher.Game!;
         run.State = (GameplayState)run.Game.State;
-        run.Autopilot = new Autopilot(run.State.GameFacade);
+        run._rider.Game = run.Game;
         return run;
-    }
-
-    protected override void Update()
-    {
-        // read at the next poll, as a key pressed now
-        _held = !Finished && (_throttle?.Invoke(this) ?? Autopilot.Throttle());
     }
 
     protected override void FixedUpdate()
@@ -91,17 +83,7 @@ public sealed class RaceRun : Behaviour, IDisposable
     public void Dispose()
     {
         Facade.Dispose();
+        Scene.Destroy(_rider.SceneObject);
         Scene.Destroy(SceneObject);
-    }
-
-    /// <summary>The host's input with the rider's finger on Space.</summary>
-    sealed class RiderInput(IInputSource? inner, RaceRun run) : IInputSource
-    {
-        public void Poll(InputState state)
-        {
-            if (inner != null) inner.Poll(state);
-            else state.BeginPoll();
-            if (run._held && run.IsAlive) state.SetKey(Key.Space, true);
-        }
     }
 }
