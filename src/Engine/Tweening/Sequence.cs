@@ -189,6 +189,12 @@ public sealed class Sequence : Tween
         tween.GotoInternal(local, runCallbacks);
     }
 
+    private protected override void Rewound()
+    {
+        base.Rewound();
+        foreach (var item in _items) item.Tween?.RewindForReplay();
+    }
+
     static void CheckTime(float seconds)
     {
         if (!(seconds >= 0) || !float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A time in a sequence is a finite number of seconds ≥ 0.");

@@ -97,6 +97,43 @@ public abstract class Tween
         IsKilled = true;
     }
 
+    /// <summary>Jumps every value to its end state, as <see cref="Kill"/> with completion does, but keeps the tween for a
+    /// <see cref="Restart"/>. Callbacks that had not fired do not run.</summary>
+    /// <exception cref="InvalidOperationException">The tween belongs to a sequence, was killed, or loops forever.</exception>
+    public void Complete()
+    {
+        if (Parent != null) throw new InvalidOperationException("This tween is part of a sequence; complete the sequence instead.");
+        if (IsKilled) throw new InvalidOperationException("A killed tween cannot complete.");
+        if (Loops < 0) throw new InvalidOperationException("A tween looping forever has no end to complete to; kill it with completion instead.");
+        if (!IsComplete) GotoInternal(TotalDuration, runCallbacks: false, forceEnd: true);
+    }
+
+    /// <summary>Plays the tween again from its start, as a new one built alike would play: start values are read
+    /// afresh when it next plays, in this frame's tween pass. Reusing one this way makes no new tween objects.</summary>
+    /// <remarks>A tween still playing starts over from where its values stand; call <see cref="Complete"/> first to
+    /// start from the end state.</remarks>
+    /// <exception cref="InvalidOperationException">The tween belongs to a sequence or was killed.</exception>
+    public void Restart()
+    {
+        if (Parent != null) throw new InvalidOperationException("This tween is part of a sequence; restart the sequence instead.");
+        if (IsKilled) throw new InvalidOperationException("A killed tween cannot restart; build a new one.");
+        Rewound();
+        IsPaused = false;
+        Runner.Replay(this);
+    }
+
+    /// <summary>Back to the state of a tween that has not played yet (its settings kept).</summary>
+    private protected virtual void Rewound()
+    {
+        Started = false;
+        IsComplete = false;
+        _position = 0;
+        _reachedEnd = false;
+        _stale = false;
+    }
+
+    internal void RewindForReplay() => Rewound();
+
     internal bool RootKilled
     {
         get

@@ -67,6 +67,13 @@ public sealed class TweenRunner : IFrameSystem
         return n;
     }
 
+    /// <summary>Puts a restarted tween at the end of the list, where a new one would go.</summary>
+    internal void Replay(Tween tween)
+    {
+        _tweens.Remove(tween);
+        _tweens.Add(tween);
+    }
+
     T Add<T>(T tween) where T : Tween
     {
         _tweens.Add(tween);

@@ -23,6 +23,14 @@ public sealed class AnimatedObstacle : AnimatableObject
         if (_sequence != null)
         {
             if (_sequence.IsPlaying) return;
+            if (LoopCount >= 0)
+            {
+                // the same timeline again (its end was read when it was built; the markers stay put)
+                if (_sequence.IsActive) _sequence.Complete();
+                Transform.SetPositionAndRotation(StartPosition.Position, StartPosition.Rotation);
+                _sequence.Restart();
+                return;
+            }
             _sequence.Kill(complete: true);
         }
         Transform.SetPositionAndRotation(StartPosition.Position, StartPosition.Rotation);

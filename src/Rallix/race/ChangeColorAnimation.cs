@@ -19,20 +19,35 @@ public sealed class ChangeColorAnimation : AnimatableObject
     public LoopType LoopType { get; set; } = LoopType.Restart;
     public Ease EaseFunction { get; set; } = Ease.InOutCubic;
 
+    // made with the level rather than at the first signal mid-race
+    protected override void Start() => OwnMaterial();
+
     public override void Animate()
     {
-        _sequence?.Kill(complete: true);
-        // the renderer's own instance, so a shared material elsewhere keeps its colour
-        if (_instance == null)
+        if (_sequence != null && LoopCount >= 0)
         {
-            _instance = Renderer.Material!.Clone();
-            Renderer.Material = _instance;
+            // the same timeline again: from the end state, as a new one would start after a completing kill
+            if (_sequence.IsActive) _sequence.Complete();
+            _sequence.Restart();
+            return;
         }
-        var material = _instance;
+        _sequence?.Kill(complete: true);
+        var material = OwnMaterial();
         var tweens = Scene.Tweens();
         _sequence = tweens.Sequence()
             .Append(tweens.To(() => material.Color, c => material.Color = c, ToColor, AnimationDuration))
             .SetLoops(LoopCount, LoopType)
             .SetEase(EaseFunction);
+    }
+
+    // the renderer's own instance, so a shared material elsewhere keeps its colour
+    Material OwnMaterial()
+    {
+        if (_instance == null && Renderer?.Material != null)
+        {
+            _instance = Renderer.Material.Clone();
+            Renderer.Material = _instance;
+        }
+        return _instance!;
     }
 }

@@ -265,6 +265,43 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_restarted_sequence_plays_again_from_fresh_start_values_with_its_callbacks()
+    {
+        using var f = new EngineFixture(Frame);
+        var tweens = f.Scene.Tweens();
+        float x = 0;
+        int ends = 0, completions = 0;
+        var seq = tweens.Sequence()
+            .Append(tweens.To(() => x, v => x = v, 2f, 1f).SetEase(Ease.Linear))
+            .AppendCallback(() => ends++)
+            .OnComplete(() => completions++);
+        f.Frames(9);
+        Assert.True(seq.IsComplete);
+        Assert.Equal((2f, 1, 1), (x, ends, completions));
+
+        x = 1;
+        seq.Restart();
+        Assert.True(seq.IsPlaying);
+        f.Frames(4);
+        Assert.Equal(1.5f, x, 5); // half-way from the value found when it played again
+        f.Frames(5);
+        Assert.Equal((2f, 2, 2), (x, ends, completions));
+
+        // completed early, it keeps for another restart; its callbacks do not run
+        x = 0;
+        seq.Restart();
+        f.Frames(2);
+        seq.Complete();
+        Assert.True(seq.IsComplete);
+        Assert.Equal((2f, 2, 2), (x, ends, completions));
+        x = 0;
+        seq.Restart();
+        f.Frames(9);
+        Assert.Equal((2f, 3, 3), (x, ends, completions));
+        Assert.Equal(0, tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Misuse_is_refused_with_a_clear_error()
     {
         using var f = new EngineFixture(Frame);
@@ -277,6 +314,10 @@ public class TweenTests
         Assert.Throws<ArgumentException>(() => tweens.Sequence().Append(tweens.To(() => x, v => x = v, 1f, 1f).SetLoops(-1)));
         f.Frames(1);
         Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1));
+        Assert.Throws<InvalidOperationException>(() => inner.Restart());
+        Assert.Throws<InvalidOperationException>(() => tweens.To(() => x, v => x = v, 1f, 1f).SetLoops(-1).Complete());
+        seq.Kill();
+        Assert.Throws<InvalidOperationException>(() => seq.Restart());
         Assert.Throws<ArgumentOutOfRangeException>(() => tweens.To(() => x, v => x = v, 1f, -1f));
     }
 }
