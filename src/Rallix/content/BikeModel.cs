@@ -17,6 +17,7 @@ public sealed class BikeModel
     /// <summary>Top of the rider's helmet.</summary>
     public float Height { get; private init; }
     public Vector3 RearWheel { get; private init; }
+    public Vector3 FrontWheel { get; private init; }
 
     public static BikeModel Build(BikeLook look)
     {
@@ -106,7 +107,7 @@ public sealed class BikeModel
             Limb(m, knee, foot, 0.1f * k, Palette.Shade(suit, 0.6f));
         }
 
-        var model = new BikeModel { Mesh = m.Build("bike"), Height = headCentre.Y + 0.15f * k, RearWheel = rear };
+        var model = new BikeModel { Mesh = m.Build("bike"), Height = headCentre.Y + 0.15f * k, RearWheel = rear, FrontWheel = front };
         model.ExhaustTips.AddRange(tips);
         return model;
     }

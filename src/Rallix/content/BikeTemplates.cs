@@ -78,10 +78,17 @@ public static class BikeTemplates
             ps.Main.StartColor = smoke.WithAlpha(0.5f);
             exhausts.Add(ps);
         }
-        var dust = scene.CreateObject("Dust", root.Transform);
-        dust.Transform.LocalPosition = new Vector3(0, 0.05f, bikeModel?.RearWheel.Z ?? -capsuleLength / 2);
-        dust.Transform.LocalRotation = EngineMath.Euler(0, 180, 0);
-        exhausts.Add(ParticlePresets.Dust(dust.AddComponent<ParticleSystem>()));
+        var wheelDust = new List<ParticleSystem>();
+        foreach (var (name, z) in new[] { ("Rear Dust", bikeModel?.RearWheel.Z ?? -capsuleLength / 2), ("Front Dust", bikeModel?.FrontWheel.Z ?? capsuleLength / 2) })
+        {
+            var dust = scene.CreateObject(name, root.Transform);
+            dust.Transform.LocalPosition = new Vector3(0, 0.05f, z);
+            dust.Transform.LocalRotation = EngineMath.Euler(0, 180, 0);
+            var ps = ParticlePresets.Dust(dust.AddComponent<ParticleSystem>());
+            // the race turns it on while the wheels are off the asphalt
+            ps.Emission.RateOverTime = 0f;
+            wheelDust.Add(ps);
+        }
 
         var pow = scene.CreateObject("Pow", root.Transform);
         pow.Transform.LocalPosition = new Vector3(0, height * 0.6f, 0);
@@ -112,6 +119,7 @@ public static class BikeTemplates
         var bike = root.AddComponent<BikeBehaviour>();
         bike.PlayerMarker = marker;
         bike.ParticleSystems = [.. exhausts];
+        bike.WheelDust = [.. wheelDust];
         bike.Rigidbody = body;
         bike.Visual = visual.Transform;
         bike.CrownTransform = crown.Transform;

@@ -103,6 +103,7 @@ public static class LevelTemplates
 
         var links = root.AddComponent<LevelLinks>();
         links.StartPoints = grid;
+        links.RoadWidth = level.RoadWidth;
         links.FinishParticleSystems = AddFinish(root, level);
     }
 

@@ -29,8 +29,10 @@ public sealed class BikeBehaviour : Behaviour
 
     /// <summary>Shown only on the player's bike; its active flag is how the vehicle knows it is the player's.</summary>
     public SceneObject PlayerMarker { get; set; } = null!;
-    /// <summary>Exhaust and dust effects whose start size follows speed and throttle.</summary>
+    /// <summary>Exhaust effects whose start size follows speed and throttle.</summary>
     public ParticleSystem[] ParticleSystems { get; set; } = [];
+    /// <summary>Dust behind the wheels: it flows only while the vehicle runs on a side of the road.</summary>
+    public ParticleSystem[] WheelDust { get; set; } = [];
     public RigidBody Rigidbody { get; set; } = null!;
     /// <summary>The visual model: tilted and leaned each step, hidden and shown while blinking.</summary>
     public Transform Visual { get; set; } = null!;

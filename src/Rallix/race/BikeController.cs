@@ -19,6 +19,9 @@ public sealed class BikeController : IDisposable
     const float PitchOffset = 90f;
     const float ParticleFadeStart = 10f, ParticleFadeRange = 15f;
     const float MaxParticleSize = 2f;
+    /// <summary>Dust puffs per second and wheel at <see cref="DustFullSpeed"/> and above; none below <see cref="DustFromSpeed"/>.</summary>
+    public const float DustRate = 40f;
+    const float DustFromSpeed = 2f, DustFullSpeed = 20f;
     /// <summary>Below this height (strictly) the vehicle has fallen.</summary>
     public const float FallHeight = -5f;
     /// <summary>Share of the top speed a respawned vehicle keeps at most: slow enough not to fly off the same crest again.</summary>
@@ -40,6 +43,10 @@ public sealed class BikeController : IDisposable
     }
 
     public bool Complete { get; set; }
+    /// <summary>The road's sides, where the wheels kick up dust; null: no dust.</summary>
+    public RoadSides? Sides { get; set; }
+    /// <summary>The last step ran on a side of the road, off the asphalt.</summary>
+    public bool OnSide { get; private set; }
     /// <summary>The ground probe of the last step found ground under the vehicle.</summary>
     public bool Grounded { get; private set; }
     public bool Fell => _bikeBehaviour.Transform.Position.Y < FallHeight;
@@ -68,6 +75,7 @@ public sealed class BikeController : IDisposable
 
         // airborne: the physics engine alone moves the vehicle this step
         Grounded = bike.Scene.Physics().Raycast(p + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, ProbeLength, out var hit);
+        UpdateDust(p);
         if (!Grounded) return;
         _groundedPercent = _splineTraveler.Percent;
 
@@ -126,6 +134,16 @@ public sealed class BikeController : IDisposable
         var body = _bikeBehaviour.Rigidbody;
         var v = body.Velocity;
         if (v.Length() > _bikeBehaviour.MaxSpeed) body.Velocity = EngineMath.ClampMagnitude(v, _bikeBehaviour.MaxSpeed);
+    }
+
+    void UpdateDust(Vector3 p)
+    {
+        var bike = _bikeBehaviour;
+        if (bike.WheelDust.Length == 0) return;
+        OnSide = Grounded && Sides != null && Sides.IsOnSide(p, _splineTraveler.Percent);
+        var speed = bike.Rigidbody.Velocity.Length();
+        var rate = OnSide ? DustRate * EngineMath.Clamp01((speed - DustFromSpeed) / (DustFullSpeed - DustFromSpeed)) : 0f;
+        foreach (var ps in bike.WheelDust) ps.Emission.RateOverTime = rate;
     }
 
     void UpdateParticleSystem(bool inputButtonPushed)

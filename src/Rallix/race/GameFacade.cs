@@ -102,6 +102,10 @@ public sealed class GameFacade : IDisposable
             else _bots.Add(new Bot(behaviour, points, d, _levelData.PossibleBotError, true));
         }
 
+        var sides = new RoadSides(SplineHelper.CreateSpline(points), _levelLinks.RoadWidth);
+        _player.Sides = sides;
+        foreach (var bot in _bots) bot.Controller.Sides = sides;
+
         if (!_levelData.BossLevel) return;
         var pd = RaceRules.PoliceDifficulty(_userData.LevelSimplifier, _levelData.MinimalDifficultyReducedValue);
         Log.Info("Police Difficulty: {0}", pd);
@@ -113,7 +117,9 @@ public sealed class GameFacade : IDisposable
             car.Transform.Position = _levelLinks.Points[0];
             var behaviour = car.GetComponent<BikeBehaviour>()
                 ?? throw new InvalidOperationException("The police car template has no BikeBehaviour on its root.");
-            _policeBots.Add(new PoliceBot(behaviour, points, _player, _bots, pd));
+            var police = new PoliceBot(behaviour, points, _player, _bots, pd);
+            police.Bot.Controller.Sides = sides;
+            _policeBots.Add(police);
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class LevelLinks : Component
     /// <summary>Played by the result screen when the race ends with a finish.</summary>
     public ParticleSystem[] FinishParticleSystems { get; set; } = [];
     public StartPoints StartPoints { get; set; } = null!;
+    /// <summary>The road's full width, metres.</summary>
+    public float RoadWidth { get; set; } = 12f;
     /// <summary>True: the road points are the control points of <see cref="SplineComponent"/>; false: the road parts' points.</summary>
     public bool ImportPointsFromSpline { get; set; }
     /// <summary>The authored spline of the level, used when <see cref="ImportPointsFromSpline"/> is true.</summary>
