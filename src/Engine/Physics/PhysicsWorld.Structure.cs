@@ -35,7 +35,11 @@ public sealed partial class PhysicsWorld
             if (body.Record != null) continue;
             body.World = this;
             Register(body);
-            if (body.Record is { J: null, Parked: null } rec) rec.Parked = ParkedBody();
+            if (body.Record is not { J: null, Parked: null } rec) continue;
+            rec.Parked = ParkedBody();
+            // room for the shapes of the colliders below it, so its first rebuild grows no list
+            var shapes = body.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).Length;
+            rec.Shapes.Capacity = rec.ShapeColliders.Capacity = rec.Colliders.Capacity = System.Math.Max(shapes, 1);
         }
         foreach (var collider in root.GetComponentsInChildren<Collider>(includeInactive: true))
         {
@@ -222,7 +226,7 @@ public sealed partial class PhysicsWorld
         j.EndCollide -= rec.OnEnd;
         if (park && rec.Owner != null && j.IsValid)
         {
-            if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(j);
             j.MotionType = MotionType.Static;
             rec.Parked = j;
         }
@@ -249,7 +253,7 @@ public sealed partial class PhysicsWorld
         rec.Dirty = false;
         var j = rec.J!;
         ForgetContacts(rec);
-        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(j);
         rec.Shapes.Clear();
         rec.ShapeColliders.Clear();
         var t = rec.Transform;
@@ -277,6 +281,12 @@ public sealed partial class PhysicsWorld
             // new shapes wake a body; one asked to sleep goes back to sleep
             if (rec.Owner.SleepRequested) j.SetActivationState(false);
         }
+    }
+
+    // one at a time, last first: the library's clear-all copies its shape list on every call
+    static void RemoveShapes(Jitter2.Dynamics.RigidBody j)
+    {
+        for (var i = j.Shapes.Count - 1; i >= 0; i--) j.RemoveShape(j.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     internal void ApplyMass(BodyRecord rec)

@@ -144,16 +144,38 @@ public sealed partial class Scene
         obj.Transform.Parent?.RemoveChildForDestroy(obj.Transform);
     }
 
+    // copies of the child and component lists for the walk, shared by every level of it: each level adds its own
+    // entries at the end and takes them off again, so an object destroyed mid-race allocates nothing
+    readonly List<Transform> _childWalk = [];
+    readonly List<Component> _componentWalk = [];
+
     void DestroySubtree(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray()) DestroySubtree(child.SceneObject);
-        foreach (var c in obj.Components.ToArray())
+        var t = obj.Transform;
+        var first = _childWalk.Count;
+        for (var i = 0; i < t.ChildCount; i++) _childWalk.Add(t.GetChild(i));
+        var end = _childWalk.Count;
+        try
         {
-            if (c.Destroyed) continue;
-            c.Destroyed = true;
-            if (c.Awoken) Call(c, static x => x.OnDestroy());
-            else c.OnDestroyUnawoken();
+            for (var i = first; i < end; i++) DestroySubtree(_childWalk[i].SceneObject);
         }
+        finally { _childWalk.RemoveRange(first, end - first); }
+        var components = obj.Components;
+        first = _componentWalk.Count;
+        for (var i = 0; i < components.Count; i++) _componentWalk.Add(components[i]);
+        end = _componentWalk.Count;
+        try
+        {
+            for (var i = first; i < end; i++)
+            {
+                var c = _componentWalk[i];
+                if (c.Destroyed) continue;
+                c.Destroyed = true;
+                if (c.Awoken) Call(c, static x => x.OnDestroy());
+                else c.OnDestroyUnawoken();
+            }
+        }
+        finally { _componentWalk.RemoveRange(first, end - first); }
         obj.IsAlive = false;
         obj.ActiveCached = false;
     }
