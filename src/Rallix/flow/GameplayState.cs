@@ -102,6 +102,7 @@ public sealed class GameplayState : BaseGameState
         {
             _gameFacade.RespawnPlayer();
             PlayerRespawns++;
+            Engine.Diagnostics.Log.Info("Fell: back on the road at {0:0.0} %", _gameFacade.CurrentProgress * 100f);
         }
         if (_mainMenuWindow.Go || _levelProgressionWindow.Respawn || _controls.RestartPressed)
         {

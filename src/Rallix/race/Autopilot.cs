@@ -10,7 +10,7 @@ namespace Rallix.Race;
 /// </summary>
 public sealed class Autopilot
 {
-    const float LateralGrip = 32f;       // m/s² the bike can turn with and keep its line
+    const float LateralGrip = 24f;       // m/s² the bike can turn with and keep its line
     const float Braking = 16f;           // m/s² from the brake force of a typical bike
     const float Window = 8f;
     const float Gravity = 9.81f;

@@ -26,6 +26,9 @@ public sealed class BikeController : IDisposable
     public const float FallHeight = -5f;
     /// <summary>Share of the top speed a respawned vehicle keeps at most: slow enough not to fly off the same crest again.</summary>
     public const float RespawnSpeedShare = 0.5f;
+    /// <summary>Physics steps after a respawn in which the throttle does nothing (1.2 s at the game's step): a fall has to cost
+    /// more than the time a rider who never lets go saves by not braking.</summary>
+    public const int RespawnHoldSteps = 60;
 
     readonly BikeBehaviour _bikeBehaviour;
     readonly SplineTraveler _splineTraveler;
@@ -33,6 +36,7 @@ public sealed class BikeController : IDisposable
     float _currentNormalizedAngle;
     bool _startAnimationLaunched;
     double _groundedPercent;
+    int _holdSteps;
 
     /// <param name="bikeBehaviour">The vehicle driven.</param>
     /// <param name="points">Road points for the player and police, the bot's offset points for a bot.</param>
@@ -63,6 +67,11 @@ public sealed class BikeController : IDisposable
     /// <summary>One physics step with the throttle held or released.</summary>
     public void UpdateBikePhysics(bool inputButtonPushed)
     {
+        if (_holdSteps > 0)
+        {
+            _holdSteps--;
+            inputButtonPushed = false;
+        }
         var bike = _bikeBehaviour;
         if (inputButtonPushed && !_startAnimationLaunched)
         {
@@ -177,6 +186,7 @@ public sealed class BikeController : IDisposable
         body.AngularVelocity = Vector3.Zero;
         _currentRotationSpeed = 0;
         _currentNormalizedAngle = 0;
+        _holdSteps = RespawnHoldSteps;
         bike.StartRoutine(bike.Blinking());
     }
 

@@ -27,7 +27,8 @@ public class WholeRaceTests
     public void Police_cars_of_a_boss_level_ram_the_player_and_ease_off()
     {
         using var log = Log.Capture();
-        using var world = new RaceWorld(seed: 5);
+        // a seed where a police car catches the player
+        using var world = new RaceWorld(seed: 1);
         var race = world.Race(4);
         var police = race.Facade.PoliceBots;
         Assert.Equal(GameFacade.PoliceCarsPerBossLevel, police.Count);
