@@ -178,7 +178,7 @@ public sealed partial class SceneRenderer : IRenderSystem
         {
             var centre = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = Vector3.Distance(mesh.BoundsMin, mesh.BoundsMax) / 2 * scale;
-            if (frustum.Beyond(centre, radius, r.FarDistance)) mesh = far;
+            if (frustum.Beyond(centre, radius, r.FarDistance * DetailDistanceScale)) mesh = far;
         }
         var parts = GpuMeshes.Get(mesh);
         var fogCulls = r.CullInFog && r.Material!.Fogged;
@@ -209,7 +209,7 @@ public sealed partial class SceneRenderer : IRenderSystem
 
     void DrawShadows(RenderSettings settings, in RenderView view, in Frustum frustum)
     {
-        if (_shadows.Count == 0) return;
+        if (_shadows.Count == 0 || !ShadowsEnabled) return;
         _shadowDisc ??= ShadowDisc();
         _shadowMaterial ??= new Material(Math.Color.Black) { Lit = false, Transparent = true, Name = "blob shadow" };
         var disc = GpuMeshes.Get(_shadowDisc).Meshes[0];

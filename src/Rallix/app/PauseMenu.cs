@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Ui;
@@ -138,6 +139,7 @@ public sealed class PauseMenu : Behaviour
         audio.EffectsVolume = _settings.EffectsVolume;
         audio.ListenerVolume = _settings.Mute ? 0f : 1f;
         Engine.Services.Vibration.Of(Scene).Enabled = _settings.Vibration;
+        Scene.GetSystem<SceneRenderer>()?.ApplyQuality(_settings.Quality);
     }
 
     protected override void Update()

@@ -7,6 +7,7 @@ namespace Rallix.Race;
 public sealed class AnimatedObstacle : AnimatableObject
 {
     Sequence? _sequence;
+    bool _played;
 
     public Transform StartPosition { get; set; } = null!;
     public Transform EndPosition { get; set; } = null!;
@@ -18,25 +19,40 @@ public sealed class AnimatedObstacle : AnimatableObject
 
     public bool IsMoving => _sequence is { IsPlaying: true };
 
+    // built with the level and held until the first animation: none is made mid-race
+    protected override void Start()
+    {
+        if (_sequence != null) return;
+        _sequence = Build();
+        _sequence.Pause();
+    }
+
     public override void Animate()
     {
-        if (_sequence != null)
+        if (_sequence is { } played && _played)
         {
-            if (_sequence.IsPlaying) return;
-            if (LoopCount >= 0)
+            if (played.IsPlaying) return;
+            if (LoopCount < 0)
             {
-                // the same timeline again (its end was read when it was built; the markers stay put)
-                if (_sequence.IsActive) _sequence.Complete();
-                Transform.SetPositionAndRotation(StartPosition.Position, StartPosition.Rotation);
-                _sequence.Restart();
-                return;
+                played.Kill(complete: true);
+                _sequence = null;
             }
-            _sequence.Kill(complete: true);
+            // the same timeline again (its end was read when it was built; the markers stay put)
+            else if (played.IsActive) played.Complete();
         }
         Transform.SetPositionAndRotation(StartPosition.Position, StartPosition.Rotation);
+        _played = true;
+        if (_sequence == null) _sequence = Build();
+        else _sequence.Restart();
+    }
+
+    protected override void OnDestroy() => _sequence?.Kill();
+
+    Sequence Build()
+    {
         var tweens = Scene.Tweens();
         var t = Transform;
-        _sequence = tweens.Sequence()
+        return tweens.Sequence()
             .Append(tweens.To(() => t.Position, v => t.Position = v, EndPosition.Position, AnimationDuration))
             .Join(tweens.To(() => t.Rotation, q => t.Rotation = q, EndPosition.Rotation, AnimationDuration))
             .SetLoops(LoopCount, LoopType)

@@ -16,6 +16,8 @@ public sealed class BrokeWeight : Behaviour
 
     // the pieces leave the weight's hierarchy when it breaks, so the level's removal no longer reaches them
     readonly List<SceneObject> _detached = [];
+    // game time at which the pieces are hidden; a field rather than a delayed call, which would allocate mid-race
+    double _hideAt = double.NaN;
 
     protected override void Awake()
     {
@@ -42,8 +44,15 @@ public sealed class BrokeWeight : Behaviour
         }
         foreach (var child in Transform.Children) _detached.Add(child.SceneObject);
         Transform.DetachChildren();
-        Invoke(nameof(Dispose), DisposeDelay);
+        _hideAt = Scene.Time.Time + DisposeDelay;
         foreach (var c in weightBase) c.SceneObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!(Scene.Time.Time >= _hideAt)) return;
+        _hideAt = double.NaN;
+        Dispose();
     }
 
     /// <summary>Takes the pieces it let go of along when the weight (with its level) is removed.</summary>

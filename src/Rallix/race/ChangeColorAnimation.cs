@@ -8,6 +8,7 @@ namespace Rallix.Race;
 public sealed class ChangeColorAnimation : AnimatableObject
 {
     Sequence? _sequence;
+    bool _played;
     Material? _instance;
 
     public MeshRenderer Renderer { get; set; } = null!;
@@ -19,35 +20,51 @@ public sealed class ChangeColorAnimation : AnimatableObject
     public LoopType LoopType { get; set; } = LoopType.Restart;
     public Ease EaseFunction { get; set; } = Ease.InOutCubic;
 
-    // made with the level rather than at the first signal mid-race
-    protected override void Start() => OwnMaterial();
+    // material and timeline made with the level and held until the first signal: none is made mid-race
+    protected override void Start()
+    {
+        if (_sequence != null || OwnMaterial() == null) return;
+        _sequence = Build();
+        _sequence.Pause();
+    }
 
     public override void Animate()
     {
-        if (_sequence != null && LoopCount >= 0)
+        if (_sequence is { } played && _played)
         {
+            if (LoopCount < 0)
+            {
+                played.Kill(complete: true);
+                _sequence = null;
+            }
             // the same timeline again: from the end state, as a new one would start after a completing kill
-            if (_sequence.IsActive) _sequence.Complete();
-            _sequence.Restart();
-            return;
+            else if (played.IsActive) played.Complete();
         }
-        _sequence?.Kill(complete: true);
-        var material = OwnMaterial();
+        _played = true;
+        if (_sequence == null) _sequence = Build();
+        else _sequence.Restart();
+    }
+
+    protected override void OnDestroy() => _sequence?.Kill();
+
+    Sequence Build()
+    {
+        var material = OwnMaterial()!;
         var tweens = Scene.Tweens();
-        _sequence = tweens.Sequence()
+        return tweens.Sequence()
             .Append(tweens.To(() => material.Color, c => material.Color = c, ToColor, AnimationDuration))
             .SetLoops(LoopCount, LoopType)
             .SetEase(EaseFunction);
     }
 
     // the renderer's own instance, so a shared material elsewhere keeps its colour
-    Material OwnMaterial()
+    Material? OwnMaterial()
     {
         if (_instance == null && Renderer?.Material != null)
         {
             _instance = Renderer.Material.Clone();
             Renderer.Material = _instance;
         }
-        return _instance!;
+        return _instance;
     }
 }

@@ -153,7 +153,7 @@ public class RendererTests(VirtualScreen screen)
     }
 
     [WindowFact]
-    public unsafe void A_renderer_wholly_beyond_its_far_distance_draws_its_far_mesh()
+    public unsafe void A_renderer_wholly_beyond_its_far_distance_scaled_by_the_quality_draws_its_far_mesh()
     {
         InProcessWindow.UseDisplay(screen.Display);
         var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
@@ -161,8 +161,10 @@ public class RendererTests(VirtualScreen screen)
         RenderSettings.Of(scene).SkyEnabled = false;
         static Mesh Tinted(Color c) => Mesh.Combine([(Mesh.Box(1, 1, 1), Matrix4x4.Identity, c)]);
         var white = new Material(Color.White) { Lit = false, Fogged = false };
-        // both boxes are 6 m away: the left one switches beyond 100 m, the right one beyond 3 m
-        foreach (var (x, distance) in new[] { (-1.2f, 100f), (1.2f, 3f) })
+        // low quality brings every far distance in to 0.4 of itself. All three boxes are 6 m away: the left one
+        // switches beyond 40 m, the middle one beyond 4 m (10 m at full quality), the right one beyond 1.2 m
+        SceneRenderer.AddTo(scene).ApplyQuality(Engine.Services.QualityLevel.Low);
+        foreach (var (x, distance) in new[] { (-1.2f, 100f), (0f, 10f), (1.2f, 3f) })
         {
             var obj = scene.CreateObject("lod");
             obj.Transform.Position = new Vector3(x, 0, 6);
@@ -187,6 +189,7 @@ public class RendererTests(VirtualScreen screen)
                 var dx = 1.2f / 6 / MathF.Tan(MathF.PI / 6) / 2 * h / w;
                 RlColor At(float sx) => colors[h / 2 * w + (int)((0.5f + sx * dx) * w)];
                 Assert.Equal((255, 0, 0), (At(-1).R, At(-1).G, At(-1).B));
+                Assert.Equal((0, 0, 255), (At(0).R, At(0).G, At(0).B));
                 Assert.Equal((0, 0, 255), (At(1).R, At(1).G, At(1).B));
             }
             finally

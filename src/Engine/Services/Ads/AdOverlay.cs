@@ -191,7 +191,9 @@ public sealed class AdOverlay : IInputFilterSystem, IPointerEventSystem, IRender
         var scale = System.Math.Min(area.Width / picture.Width, area.Height / picture.Height);
         var size = new Vector2(picture.Width * scale, picture.Height * scale);
         var dest = new Rectangle(area.X + (area.Width - size.X) / 2, area.Y + (area.Height - size.Y) / 2, size.X, size.Y);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, picture.Width, picture.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        // a render target is stored bottom row first: a negative source height reads it upright
+        var sourceHeight = picture is RenderTexture ? -picture.Height : picture.Height;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, picture.Width, sourceHeight), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     void DrawRewardProgress(FontLibrary fonts, RectangleF card)
