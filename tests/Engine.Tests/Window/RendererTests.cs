@@ -19,6 +19,28 @@ public class RendererTests(VirtualScreen screen)
         MeshRenderer.Add(obj, Mesh.Box(size, size, size), new Material(color) { Lit = false, Fogged = false });
     }
 
+    /// <summary>Runs the host to its end, captures the last frame and hands back its pixels, top row first.</summary>
+    static unsafe (int Width, int Height, RlColor[] Colors) RunAndCapture(Engine.Scene.Scene scene, WindowHost host)
+    {
+        var dir = Directory.CreateTempSubdirectory("rallix-render-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "frame.png");
+            var done = ScreenCapture.Capture(scene, path);
+            host.Run();
+            Assert.True(done.Result, "no capture");
+            var image = Raylib.LoadImage(path);
+            var colors = Raylib.LoadImageColors(image);
+            try { return (image.Width, image.Height, new ReadOnlySpan<RlColor>(colors, image.Width * image.Height).ToArray()); }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally { dir.Delete(true); }
+    }
+
     [WindowFact]
     public unsafe void Handedness_culling_masks_and_render_texture_cameras()
     {
@@ -41,48 +63,28 @@ public class RendererTests(VirtualScreen screen)
         inset.ClearColor = Color.Black;
         inset.Depth = 10;
 
-        var dir = Directory.CreateTempSubdirectory("rallix-render-");
+        var (w, h, colors) = RunAndCapture(scene, host);
+        RlColor At(float fx, float fy) => colors[(int)(fy * h) * w + (int)(fx * w)];
+        var right = At(0.5f + 1.5f / 6 / MathF.Tan(MathF.PI / 6) * 480 / 270 / 2, 0.5f);
+        var left = At(0.5f - 1.5f / 6 / MathF.Tan(MathF.PI / 6) * 480 / 270 / 2, 0.5f);
+        Assert.Equal((255, 0, 0), (right.R, right.G, right.B));
+        Assert.Equal((0, 0, 255), (left.R, left.G, left.B));
+        var centre = At(0.5f, 0.5f);
+        Assert.Equal((255, 255, 255), (centre.R, centre.G, centre.B));
+
+        var shot = Raylib.LoadImageFromTexture(GpuTextures.GetTarget(target).Texture);
+        var texels = Raylib.LoadImageColors(shot);
         try
         {
-            var path = Path.Combine(dir.FullName, "frame.png");
-            var done = ScreenCapture.Capture(scene, path);
-            host.Run();
-            Assert.True(done.Result, "no capture");
-
-            var image = Raylib.LoadImage(path);
-            var colors = Raylib.LoadImageColors(image);
-            try
-            {
-                var (w, h) = (image.Width, image.Height);
-                RlColor At(float fx, float fy) => colors[(int)(fy * h) * w + (int)(fx * w)];
-                var right = At(0.5f + 1.5f / 6 / MathF.Tan(MathF.PI / 6) * 480 / 270 / 2, 0.5f);
-                var left = At(0.5f - 1.5f / 6 / MathF.Tan(MathF.PI / 6) * 480 / 270 / 2, 0.5f);
-                Assert.Equal((255, 0, 0), (right.R, right.G, right.B));
-                Assert.Equal((0, 0, 255), (left.R, left.G, left.B));
-                var centre = At(0.5f, 0.5f);
-                Assert.Equal((255, 255, 255), (centre.R, centre.G, centre.B));
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colors);
-                Raylib.UnloadImage(image);
-            }
-
-            var shot = Raylib.LoadImageFromTexture(GpuTextures.GetTarget(target).Texture);
-            var texels = Raylib.LoadImageColors(shot);
-            try
-            {
-                var t = new ReadOnlySpan<RlColor>(texels, 64 * 64);
-                Assert.Equal((0, 255, 0), (t[32 * 64 + 32].R, t[32 * 64 + 32].G, t[32 * 64 + 32].B));
-                Assert.Equal((0, 0, 0), (t[32 * 64 + 2].R, t[32 * 64 + 2].G, t[32 * 64 + 2].B));
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(texels);
-                Raylib.UnloadImage(shot);
-            }
+            var t = new ReadOnlySpan<RlColor>(texels, 64 * 64);
+            Assert.Equal((0, 255, 0), (t[32 * 64 + 32].R, t[32 * 64 + 32].G, t[32 * 64 + 32].B));
+            Assert.Equal((0, 0, 0), (t[32 * 64 + 2].R, t[32 * 64 + 2].G, t[32 * 64 + 2].B));
         }
-        finally { dir.Delete(true); }
+        finally
+        {
+            Raylib.UnloadImageColors(texels);
+            Raylib.UnloadImage(shot);
+        }
     }
 
     static Engine.Effects.ParticleSystem Billboard(Engine.Scene.Scene scene, Vector3 at, Color color, bool additive)
@@ -122,34 +124,15 @@ public class RendererTests(VirtualScreen screen)
         MeshRenderer.Add(glass, Mesh.Box(1.5f, 1.5f, 0.1f), new Material(new Color(0, 0, 0, 0.5f)) { Lit = false, Fogged = false });
         foreach (var ps in new[] { spark, smoke, glow }) ps.Emit(1);
 
-        var dir = Directory.CreateTempSubdirectory("rallix-particles-");
-        try
-        {
-            var path = Path.Combine(dir.FullName, "frame.png");
-            var done = ScreenCapture.Capture(scene, path);
-            host.Run();
-            Assert.True(done.Result, "no capture");
-            var image = Raylib.LoadImage(path);
-            var colors = Raylib.LoadImageColors(image);
-            try
-            {
-                var (w, h) = (image.Width, image.Height);
-                // 1.2 m off centre at 6 m, with a 60° view
-                var dx = 1.2f / 6 / MathF.Tan(MathF.PI / 6) / 2;
-                RlColor At(float sx, float sy) => colors[(int)((0.5f - sy * dx * w / h) * h) * w + (int)((0.5f + sx * dx) * w)];
-                var (a, b, c, d) = (At(-1, 1), At(1, 1), At(1, -1), At(-1, -1));
-                Assert.True(a.B == 255 && a.R is > 110 and < 145 && a.R == a.G, $"blue added to grey, got {a}");
-                Assert.True(b.R > 240 && b.G < 20 && b.B < 20, $"the blended red square covers the grey, got {b}");
-                Assert.True(c.B == 255 && c.R is > 110 and < 145, $"blue added to grey after the blended system, got {c}");
-                Assert.True(d.R is > 50 and < 80 && d.R == d.B, $"half-black glass darkens the grey (blending, not adding), got {d}");
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colors);
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally { dir.Delete(true); }
+        var (w, h, colors) = RunAndCapture(scene, host);
+        // 1.2 m off centre at 6 m, with a 60° view
+        var dx = 1.2f / 6 / MathF.Tan(MathF.PI / 6) / 2;
+        RlColor At(float sx, float sy) => colors[(int)((0.5f - sy * dx * w / h) * h) * w + (int)((0.5f + sx * dx) * w)];
+        var (a, b, c, d) = (At(-1, 1), At(1, 1), At(1, -1), At(-1, -1));
+        Assert.True(a.B == 255 && a.R is > 110 and < 145 && a.R == a.G, $"blue added to grey, got {a}");
+        Assert.True(b.R > 240 && b.G < 20 && b.B < 20, $"the blended red square covers the grey, got {b}");
+        Assert.True(c.B == 255 && c.R is > 110 and < 145, $"blue added to grey after the blended system, got {c}");
+        Assert.True(d.R is > 50 and < 80 && d.R == d.B, $"half-black glass darkens the grey (blending, not adding), got {d}");
     }
 
     [WindowFact]
@@ -174,30 +157,11 @@ public class RendererTests(VirtualScreen screen)
         }
         scene.CreateObject("main").AddComponent<Camera>().ClearColor = Color.White;
 
-        var dir = Directory.CreateTempSubdirectory("rallix-lod-");
-        try
-        {
-            var path = Path.Combine(dir.FullName, "frame.png");
-            var done = ScreenCapture.Capture(scene, path);
-            host.Run();
-            Assert.True(done.Result, "no capture");
-            var image = Raylib.LoadImage(path);
-            var colors = Raylib.LoadImageColors(image);
-            try
-            {
-                var (w, h) = (image.Width, image.Height);
-                var dx = 1.2f / 6 / MathF.Tan(MathF.PI / 6) / 2 * h / w;
-                RlColor At(float sx) => colors[h / 2 * w + (int)((0.5f + sx * dx) * w)];
-                Assert.Equal((255, 0, 0), (At(-1).R, At(-1).G, At(-1).B));
-                Assert.Equal((0, 0, 255), (At(0).R, At(0).G, At(0).B));
-                Assert.Equal((0, 0, 255), (At(1).R, At(1).G, At(1).B));
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colors);
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally { dir.Delete(true); }
+        var (w, h, colors) = RunAndCapture(scene, host);
+        var dx = 1.2f / 6 / MathF.Tan(MathF.PI / 6) / 2 * h / w;
+        RlColor At(float sx) => colors[h / 2 * w + (int)((0.5f + sx * dx) * w)];
+        Assert.Equal((255, 0, 0), (At(-1).R, At(-1).G, At(-1).B));
+        Assert.Equal((0, 0, 255), (At(0).R, At(0).G, At(0).B));
+        Assert.Equal((0, 0, 255), (At(1).R, At(1).G, At(1).B));
     }
 }
