@@ -19,7 +19,9 @@ public sealed class EngineAnalyticsSinkTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.Contains("\"name\":\"Complete\"", lines[0]);
         Assert.Contains("\"LevelName\":\"7\"", lines[0]);
-        Assert.DoesNotContain("85", lines[0]);
+        // the score is not a parameter of the engine's event (only the parameters: the time may hold the digits)
+        using var first = System.Text.Json.JsonDocument.Parse(lines[0]);
+        Assert.DoesNotContain("85", first.RootElement.GetProperty("parameters").GetRawText());
         Assert.Contains("\"name\":\"Opened\"", lines[1]);
     }
 
