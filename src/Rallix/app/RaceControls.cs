@@ -20,12 +20,14 @@ public sealed class RaceControls
     /// <summary>False while the game is paused: a held control then does not ride.</summary>
     public bool Enabled { get; set; } = true;
 
-    public bool IsThrottleHeld(IControlWindow controlWindow) => Enabled && (controlWindow.Pushed || KeysHeld(_input));
+    /// <summary>The HUD control is held; it already counts Space and pad A (<see cref="ThrottleKeysHeld"/>).</summary>
+    public bool IsThrottleHeld(IControlWindow controlWindow) => Enabled && controlWindow.Pushed;
 
     /// <summary>The pointer, Space or pad A is held: the throttle as the keyboard, the mouse and the pad give it.</summary>
-    public static bool ThrottleInputHeld(InputState input) => input.PointerHeld || KeysHeld(input);
+    public static bool ThrottleInputHeld(InputState input) => input.PointerHeld || ThrottleKeysHeld(input);
 
-    static bool KeysHeld(InputState input) => input.IsKeyHeld(Key.Space) || input.IsButtonHeld(GamepadButton.A);
+    /// <summary>Space or pad A is held: the throttle's keys.</summary>
+    public static bool ThrottleKeysHeld(InputState input) => input.IsKeyHeld(Key.Space) || input.IsButtonHeld(GamepadButton.A);
 
     /// <summary>R was pressed in this frame.</summary>
     public bool RestartPressed => Enabled && _input.IsKeyPressed(Key.R);

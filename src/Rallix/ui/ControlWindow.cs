@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Input;
 using VuziRoru.Data;
 using VuziRoru.Ui;
 
@@ -21,8 +20,7 @@ public sealed class ControlWindow : BaseWindow<ControlWidget>, IControlWindow
             if (Widget.MoveControlButton.Pushed) return true;
             // a hidden window holds no throttle, whatever keys are down
             if (!Widget.SceneObject.ActiveInHierarchy) return false;
-            var input = Widget.Scene.Input;
-            return input.IsKeyHeld(Key.Space) || input.IsButtonHeld(GamepadButton.A);
+            return App.RaceControls.ThrottleKeysHeld(Widget.Scene.Input);
         }
     }
 
