@@ -41,11 +41,44 @@ public abstract class Collider : Component
     /// the frame of the physics body (scale included).</summary>
     internal abstract void BuildShapes(in Matrix4x4 placement, List<RigidBodyShape> into);
 
+    // the shapes last built and the placement they were built for: a collider that comes back in the same place (a
+    // weight's pieces, made with the level and switched on mid-race) takes them up again instead of making new ones
+    readonly List<RigidBodyShape> _built = [];
+    Matrix4x4 _builtPlacement;
+    bool _builtValid;
+
+    /// <summary>The shapes for <paramref name="placement"/>: those built last when nothing changed since, else new ones.</summary>
+    internal void GetShapes(in Matrix4x4 placement, List<RigidBodyShape> into)
+    {
+        if (_builtValid && _builtPlacement == placement && AllDetached())
+        {
+            into.AddRange(_built);
+            return;
+        }
+        var first = into.Count;
+        BuildShapes(placement, into);
+        _built.Clear();
+        for (var i = first; i < into.Count; i++) _built.Add(into[i]);
+        _builtPlacement = placement;
+        _builtValid = true;
+    }
+
+    // a shape still on a body (one removed whole from the library world keeps its shapes) cannot join another
+    bool AllDetached()
+    {
+        foreach (var shape in _built) if (shape.RigidBody != null) return false;
+        return true;
+    }
+
     /// <summary>Whether the shapes can carry mass (triangle meshes cannot).</summary>
     internal virtual bool HasVolume => true;
 
     /// <summary>Asks the world to rebuild the shapes of the body this collider belongs to.</summary>
-    protected void Invalidate() => World?.Invalidate(this);
+    protected void Invalidate()
+    {
+        _builtValid = false;
+        World?.Invalidate(this);
+    }
 
     protected internal override void Awake()
     {

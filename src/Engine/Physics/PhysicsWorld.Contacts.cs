@@ -112,7 +112,8 @@ public sealed partial class PhysicsWorld
     {
         if (_pairCounts.Count == 0) return;
         _keyBuffer.Clear();
-        foreach (var key in _pairCounts.Keys)
+        // the dictionary's own enumerator: its key view is an object made on first use, once per world
+        foreach (var (key, _) in _pairCounts)
             if ((int)(key >> 32) == rec.Id || (int)(uint)key == rec.Id) _keyBuffer.Add(key);
         foreach (var key in _keyBuffer) _pairCounts.Remove(key);
     }
@@ -177,6 +178,15 @@ public sealed partial class PhysicsWorld
     }
 
     static readonly Dictionary<Type, bool> CollisionHandlers = [];
+
+    /// <summary>Looks up, as the object joins the world, which of its behaviours take collisions: found at the first
+    /// collision instead, a type new to the process would cost a reflection look-up mid-race.</summary>
+    static void LearnHandlers(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) HandlesCollisions(b.GetType());
+    }
 
     static bool HandlesCollisions(Type type)
     {

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
         if (body.Record != null) return;
         body.Record = new BodyRecord(this, _nextId++, body, null);
         _bodies.Add(body);
+        LearnHandlers(body.SceneObject);
         _structureDirty = true;
         // in the world at once, so pose and velocity writes before the first step reach it
         if (IsLive(body))
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
             // room for the shapes of the colliders below it, so its first rebuild grows no list
             var shapes = body.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).Length;
             rec.Shapes.Capacity = rec.ShapeColliders.Capacity = rec.Colliders.Capacity = System.Math.Max(shapes, 1);
+            _unbuilt.Add(rec);
         }
         foreach (var collider in root.GetComponentsInChildren<Collider>(includeInactive: true))
         {
@@ -49,10 +51,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // preloaded bodies whose shapes are still to be made: after the first structure pass has built the live ones, so
+    // the pieces' shapes keep coming after the level's in the library's creation order (its ids order contacts)
+    readonly List<BodyRecord> _unbuilt = [];
+
+    /// <summary>Builds the shapes of preloaded bodies for where they wait: switched on in place, they make none.</summary>
+    void PrebuildShapes()
+    {
+        foreach (var rec in _unbuilt)
+        {
+            if (rec.Parked == null) continue;
+            var toBody = ToBody(rec);
+            foreach (var c in rec.Object.GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                _shapeBuffer.Clear();
+                c.GetShapes(c.Transform.LocalToWorldMatrix * toBody, _shapeBuffer);
+            }
+        }
+        _shapeBuffer.Clear();
+        _unbuilt.Clear();
+    }
+
     Jitter2.Dynamics.RigidBody ParkedBody()
     {
         var j = _world.CreateRigidBody();
         j.MotionType = MotionType.Static;
+        // sized now for the moving body it becomes
+        LibraryRoom.Body(j, LibraryRoom.MovingContacts, LibraryRoom.MovingConnections);
         return j;
     }
 
@@ -62,6 +87,7 @@ public sealed partial class PhysicsWorld
         collider.Id = _nextId++;
         collider.Owner = collider.SceneObject;
         _colliders.Add(collider);
+        LearnHandlers(collider.SceneObject);
         _structureDirty = true;
     }
 
@@ -128,6 +154,10 @@ public sealed partial class PhysicsWorld
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        // room for every component at once: these lists refill on each pass, and one that grows mid-race allocates
+        var components = _bodies.Count + _colliders.Count;
+        _dormant.EnsureCapacity(components);
+        _records.EnsureCapacity(components);
         _dormant.Clear();
         foreach (var b in _bodies)
         {
@@ -168,6 +198,8 @@ public sealed partial class PhysicsWorld
         // records that lost every collider
         for (var i = _records.Count - 1; i >= 0; i--)
             if (_records[i].Owner == null && _records[i].Colliders.Count == 0) RemoveFromWorld(_records[i]);
+        LibraryRoom.Islands(_world);
+        if (_unbuilt.Count > 0) PrebuildShapes();
     }
 
     void DetachCollider(Collider c)
@@ -185,6 +217,8 @@ public sealed partial class PhysicsWorld
         rec.Parked = null;
         j.Tag = rec;
         rec.J = j;
+        if (rec.Owner != null) LibraryRoom.Body(j, LibraryRoom.MovingContacts, LibraryRoom.MovingConnections);
+        else LibraryRoom.Body(j, LibraryRoom.StaticContacts, 0);
         j.BeginCollide += rec.OnBegin;
         j.EndCollide += rec.OnEnd;
         var t = rec.Transform;
@@ -256,31 +290,41 @@ public sealed partial class PhysicsWorld
         RemoveShapes(j);
         rec.Shapes.Clear();
         rec.ShapeColliders.Clear();
-        var t = rec.Transform;
-        var rot = t.Rotation;
-        var origin = t.Position + Vector3.Transform(rec.CenterOfMass, rot);
-        var toBody = Matrix4x4.CreateTranslation(-origin) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
-        rec.SyncedScale = t.LossyScale;
+        var toBody = ToBody(rec);
+        rec.SyncedScale = rec.Transform.LossyScale;
         var allVolume = true;
         foreach (var c in rec.Colliders)
         {
             _shapeBuffer.Clear();
-            var placement = c.Transform.LocalToWorldMatrix * toBody;
-            c.BuildShapes(placement, _shapeBuffer);
+            c.GetShapes(c.Transform.LocalToWorldMatrix * toBody, _shapeBuffer);
             foreach (var s in _shapeBuffer) { rec.Shapes.Add(s); rec.ShapeColliders.Add(c); }
             if (_shapeBuffer.Count > 0 && !c.HasVolume) allVolume = false;
         }
-        if (rec.Shapes.Count > 0) j.AddShapes(rec.Shapes, MassInertiaUpdateMode.Preserve);
+        // one by one: the library's add-all takes an enumerable, and its enumerator would be boxed
+        for (var i = 0; i < rec.Shapes.Count; i++) j.AddShape(rec.Shapes[i], MassInertiaUpdateMode.Preserve);
         var material = rec.Colliders.Count > 0 ? rec.Colliders[0].Material : PhysicsMaterial.Default;
         j.Friction = material.Friction;
         j.Restitution = material.Bounciness;
-        if (rec.Owner == null) j.MotionType = MotionType.Static;
+        if (rec.Owner == null)
+        {
+            j.MotionType = MotionType.Static;
+            if (rec.Shapes.Count > 1) LibraryRoom.Body(j, LibraryRoom.MeshContacts, 0);
+        }
         else
         {
             ApplyMass(rec, allVolume);
             // new shapes wake a body; one asked to sleep goes back to sleep
             if (rec.Owner.SleepRequested) j.SetActivationState(false);
         }
+    }
+
+    /// <summary>Maps world points into the frame of the record's library body.</summary>
+    static Matrix4x4 ToBody(BodyRecord rec)
+    {
+        var t = rec.Transform;
+        var rot = t.Rotation;
+        var origin = t.Position + Vector3.Transform(rec.CenterOfMass, rot);
+        return Matrix4x4.CreateTranslation(-origin) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
     }
 
     // one at a time, last first: the library's clear-all copies its shape list on every call

@@ -154,7 +154,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Forgets the overlaps of a collider leaving the world, so no late exit is reported for it.</summary>
     void DropTriggerPairs(Collider collider)
     {
-        _previousOverlaps.RemoveAll(p => p.Trigger == collider || p.Other == collider);
+        // compacted by hand: a predicate capturing the collider would allocate on every removal
+        var kept = 0;
+        for (var i = 0; i < _previousOverlaps.Count; i++)
+        {
+            var p = _previousOverlaps[i];
+            if (p.Trigger == collider || p.Other == collider) continue;
+            _previousOverlaps[kept++] = p;
+        }
+        _previousOverlaps.RemoveRange(kept, _previousOverlaps.Count - kept);
     }
 
     void DeliverTriggers()

@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _world.Step(0.01f, multiThread: false);
         _world.Remove(a);
         _world.Remove(b);
+        LibraryRoom.World(_world);
         _pairCounts.EnsureCapacity(count);
         _newPairIndex.EnsureCapacity(count);
         _newContacts.Capacity = count;

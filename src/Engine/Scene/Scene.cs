@@ -15,9 +15,10 @@ public sealed partial class Scene
     readonly List<SceneObject> _objects = [];
     readonly List<Behaviour> _fixedUpdates = [], _updates = [], _lateUpdates = [], _pendingStart = [];
     readonly List<Behaviour> _allBehaviours = [];
-    readonly List<SceneObject> _pendingDestroy = [];
-    readonly List<Component> _pendingComponentDestroy = [];
-    readonly List<(SceneObject Obj, double At)> _timedDestroy = [];
+    // room for a race's removals up front: a list that grows mid-race allocates
+    readonly List<SceneObject> _pendingDestroy = new(64);
+    readonly List<Component> _pendingComponentDestroy = new(16);
+    readonly List<(SceneObject Obj, double At)> _timedDestroy = new(64);
     readonly Dictionary<string, Action<Scene>> _sceneBuilders = [];
     readonly Queue<SceneLoadOperation> _loads = new();
     int _buildDepth;
@@ -236,7 +237,8 @@ public sealed partial class Scene
     static void MarkBuilt(SceneObject obj)
     {
         obj.Building = false;
-        foreach (var c in obj.Transform.Children) MarkBuilt(c.SceneObject);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkBuilt(t.GetChild(i).SceneObject);
     }
 
     /// <summary>Recomputes the cached active state below <paramref name="obj"/> and runs the enable/disable cascade.</summary>
@@ -257,9 +259,17 @@ public sealed partial class Scene
             for (var i = 0; i < count && obj.ActiveCached; i++) Wake(obj.Components[i]);
         }
         if (!obj.ActiveCached) return;
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf && !child.SceneObject.ActiveCached && child.SceneObject.IsAlive) Activate(child.SceneObject);
-            else if (child.SceneObject.ActiveSelf && _buildDepth == 0) WakeAll(child.SceneObject);
+        var (first, end) = SnapshotChildren(obj.Transform);
+        try
+        {
+            for (var i = first; i < end; i++)
+            {
+                var child = _childWalk[i].SceneObject;
+                if (child.ActiveSelf && !child.ActiveCached && child.IsAlive) Activate(child);
+                else if (child.ActiveSelf && _buildDepth == 0) WakeAll(child);
+            }
+        }
+        finally { _childWalk.RemoveRange(first, end - first); }
     }
 
     // a subtree that was already marked active while it was being built still needs its callbacks
@@ -268,15 +278,41 @@ public sealed partial class Scene
         if (!obj.ActiveCached) return;
         var count = obj.Components.Count;
         for (var i = 0; i < count; i++) Wake(obj.Components[i]);
-        foreach (var child in obj.Transform.Children.ToArray()) WakeAll(child.SceneObject);
+        var (first, end) = SnapshotChildren(obj.Transform);
+        try
+        {
+            for (var i = first; i < end; i++) WakeAll(_childWalk[i].SceneObject);
+        }
+        finally { _childWalk.RemoveRange(first, end - first); }
     }
 
     void Deactivate(SceneObject obj)
     {
         obj.ActiveCached = false;
-        foreach (var c in obj.Components) if (c is Behaviour b) Disable(b);
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveCached) Deactivate(child.SceneObject);
+        var components = obj.Components;
+        var first = _componentWalk.Count;
+        for (var i = 0; i < components.Count; i++) _componentWalk.Add(components[i]);
+        var end = _componentWalk.Count;
+        try
+        {
+            for (var i = first; i < end; i++) if (_componentWalk[i] is Behaviour b) Disable(b);
+        }
+        finally { _componentWalk.RemoveRange(first, end - first); }
+        (first, end) = SnapshotChildren(obj.Transform);
+        try
+        {
+            for (var i = first; i < end; i++)
+                if (_childWalk[i].SceneObject.ActiveCached) Deactivate(_childWalk[i].SceneObject);
+        }
+        finally { _childWalk.RemoveRange(first, end - first); }
+    }
+
+    /// <summary>Appends the children of <paramref name="t"/> to the shared walk list; the caller takes them off again.</summary>
+    (int First, int End) SnapshotChildren(Transform t)
+    {
+        var first = _childWalk.Count;
+        for (var i = 0; i < t.ChildCount; i++) _childWalk.Add(t.GetChild(i));
+        return (first, _childWalk.Count);
     }
 
     void Call(Component c, Action<Component> callback)

@@ -8,6 +8,8 @@ public sealed class Routine
 {
     readonly Stack<IEnumerator> _stack = new();
     internal Wait? CurrentWait;
+    /// <summary>What <see cref="CurrentWait"/> measures against: kept here so a wait can be shared.</summary>
+    internal double WaitMark;
     internal int ResumeFrame;
 
     internal Routine(Behaviour owner, IEnumerator body)
@@ -41,7 +43,7 @@ public sealed class Routine
                     ResumeFrame = clock.FrameCount + 1;
                     return true;
                 case Wait wait:
-                    wait.Begin(clock);
+                    WaitMark = wait.Begin(clock);
                     CurrentWait = wait;
                     return true;
                 case IEnumerator nested:
@@ -49,6 +51,7 @@ public sealed class Routine
                     continue;
                 case Routine other:
                     CurrentWait = Finished(other);
+                    WaitMark = CurrentWait.Begin(clock);
                     return true;
                 default:
                     ResumeFrame = clock.FrameCount + 1;

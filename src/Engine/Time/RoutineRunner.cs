@@ -6,7 +6,8 @@ namespace Engine.Time;
 /// <summary>Owns every timed routine and resumes those whose wait is over, once per frame after Update.</summary>
 public sealed class RoutineRunner
 {
-    readonly List<Routine> _routines = [];
+    // room for a race's routines up front: a list that grows mid-race allocates
+    readonly List<Routine> _routines = new(64);
     readonly Clock _clock;
 
     internal RoutineRunner(Clock clock) => _clock = clock;
@@ -39,7 +40,7 @@ public sealed class RoutineRunner
             if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
             if (r.CurrentWait != null)
             {
-                if (!r.CurrentWait.IsOver(_clock)) continue;
+                if (!r.CurrentWait.IsOver(_clock, r.WaitMark)) continue;
                 r.CurrentWait = null;
             }
             else if (_clock.FrameCount < r.ResumeFrame) continue;

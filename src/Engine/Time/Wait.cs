@@ -1,10 +1,13 @@
 namespace Engine.Time;
 
 /// <summary>Values a timed routine yields to pause itself. Yielding <c>null</c> waits one frame.</summary>
+/// <remarks>A wait holds no state of its own (the routine keeps when it began), so one instance may be yielded again
+/// and again, by many routines at once: keep it in a field to pause without allocating.</remarks>
 public abstract class Wait
 {
-    internal abstract bool IsOver(Clock clock);
-    internal virtual void Begin(Clock clock) { }
+    /// <summary>The mark the routine keeps for this wait: its end, for most.</summary>
+    internal abstract double Begin(Clock clock);
+    internal abstract bool IsOver(Clock clock, double mark);
 
     /// <summary>Waits <paramref name="seconds"/> of game time.</summary>
     public static Wait Seconds(float seconds) => new GameSeconds(seconds);
@@ -17,27 +20,25 @@ public abstract class Wait
 
     sealed class GameSeconds(float seconds) : Wait
     {
-        double _end;
-        internal override void Begin(Clock clock) => _end = clock.Time + seconds;
-        internal override bool IsOver(Clock clock) => clock.Time >= _end - 1e-9;
+        internal override double Begin(Clock clock) => clock.Time + seconds;
+        internal override bool IsOver(Clock clock, double mark) => clock.Time >= mark - 1e-9;
     }
 
     sealed class RealSecondsWait(float seconds) : Wait
     {
-        double _end;
-        internal override void Begin(Clock clock) => _end = clock.RealTime + seconds;
-        internal override bool IsOver(Clock clock) => clock.RealTime >= _end - 1e-9;
+        internal override double Begin(Clock clock) => clock.RealTime + seconds;
+        internal override bool IsOver(Clock clock, double mark) => clock.RealTime >= mark - 1e-9;
     }
 
     sealed class UntilWait(Func<bool> condition) : Wait
     {
-        internal override bool IsOver(Clock clock) => condition();
+        internal override double Begin(Clock clock) => 0;
+        internal override bool IsOver(Clock clock, double mark) => condition();
     }
 
     sealed class FramesWait(int count) : Wait
     {
-        int _end;
-        internal override void Begin(Clock clock) => _end = clock.FrameCount + count;
-        internal override bool IsOver(Clock clock) => clock.FrameCount >= _end;
+        internal override double Begin(Clock clock) => clock.FrameCount + count;
+        internal override bool IsOver(Clock clock, double mark) => clock.FrameCount >= mark;
     }
 }

@@ -49,6 +49,8 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         // before any window: their texts come through Localize()
         _ = new LocalizationProvider(o.Resources, o.Language);
         var (_, music) = PlaceCameras(scene, new TemplateProvider(o.Resources), o.Silent);
+        // made at the first crash otherwise, mid-race
+        Engine.Services.Vibration.Of(scene);
 
         // 1..11: the game's wiring order
         var serverAnalytics = o.AnalyticsServer == null ? null

@@ -87,18 +87,26 @@ public sealed class BikeBehaviour : Behaviour
         impactSound?.Play();
     }
 
-    public void Blink() => StartRoutine(Blinking());
-
-    /// <summary>Hides and shows the visual three times, 0.3 s each, ending shown 1.8 s after the start.</summary>
-    public IEnumerator Blinking()
+    /// <summary>Hides and shows the visual three times, 0.3 s each, ending shown 1.8 s after the start; a blink begun
+    /// during another counts from its own start.</summary>
+    public void Blink()
     {
-        for (var i = 0; i < BlinkCount; i++)
-        {
-            yield return Wait.Seconds(BlinkInterval);
-            Visual.SceneObject.SetActive(false);
-            yield return Wait.Seconds(BlinkInterval);
-            Visual.SceneObject.SetActive(true);
-        }
+        _blinkTogglesLeft = 2 * BlinkCount;
+        _nextBlinkToggle = Scene.Time.Time + BlinkInterval;
+    }
+
+    // the blink's schedule in two fields: a routine would allocate its iterator, its runner record and its waits at
+    // every respawn
+    int _blinkTogglesLeft;
+    double _nextBlinkToggle;
+
+    protected override void Update()
+    {
+        if (_blinkTogglesLeft == 0 || Scene.Time.Time < _nextBlinkToggle - 1e-9) return;
+        _blinkTogglesLeft--;
+        // an odd count left means the visual has just been hidden
+        Visual.SceneObject.SetActive(_blinkTogglesLeft % 2 == 0);
+        _nextBlinkToggle = Scene.Time.Time + BlinkInterval;
     }
 
     /// <summary>The start of the ride: the "Up" trigger, the idle sound stopped and the engine started.</summary>

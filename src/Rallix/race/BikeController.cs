@@ -187,7 +187,7 @@ public sealed class BikeController : IDisposable
         _currentRotationSpeed = 0;
         _currentNormalizedAngle = 0;
         _holdSteps = RespawnHoldSteps;
-        bike.StartRoutine(bike.Blinking());
+        bike.Blink();
     }
 
     /// <summary>Destroys the vehicle's scene object with its body, model and sounds.</summary>

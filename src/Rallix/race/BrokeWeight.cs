@@ -42,7 +42,7 @@ public sealed class BrokeWeight : Behaviour
             part.SceneObject.SetActive(true);
             part.IsKinematic = false;
         }
-        foreach (var child in Transform.Children) _detached.Add(child.SceneObject);
+        for (var i = 0; i < Transform.ChildCount; i++) _detached.Add(Transform.GetChild(i).SceneObject);
         Transform.DetachChildren();
         _hideAt = Scene.Time.Time + DisposeDelay;
         foreach (var c in weightBase) c.SceneObject.SetActive(false);

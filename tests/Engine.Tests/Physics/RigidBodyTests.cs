@@ -253,4 +253,30 @@ public sealed class RigidBodyTests
         w.Steps();
         Assert.Equal(preloaded - 1, w.World.LibraryBodyCount);
     }
+
+    // a preloaded piece's shapes are made ahead for where it waits; a change while it waits must not reuse them
+    [Theory]
+    [InlineData("resized", 1.5f)]
+    [InlineData("moved within its body", 1.5f)]
+    [InlineData("unchanged", 0.5f)]
+    public void Preloaded_piece_changed_while_switched_off_collides_as_it_is_now(string change, float restHeight)
+    {
+        using var w = new PhysicsTestWorld();
+        w.Ground();
+        var piece = w.Scene.CreateObject("piece");
+        piece.SetActive(false);
+        piece.Transform.Position = new Vector3(0, 5, 0);
+        piece.AddComponent<RigidBody>().Mass = 2;
+        var part = w.Scene.CreateObject("part", piece.Transform);
+        var box = part.AddComponent<BoxCollider>();
+        w.World.Preload(piece);
+        w.Steps(3);
+
+        if (change == "resized") box.Size = new Vector3(1, 3, 1);
+        else if (change == "moved within its body") part.Transform.LocalPosition = new Vector3(0, -1, 0);
+        piece.SetActive(true);
+        w.Steps(150);
+        // the body's origin rests this high: half the box's height, plus the drop of the part below it
+        Assert.Equal(restHeight, piece.Transform.Position.Y, 1);
+    }
 }

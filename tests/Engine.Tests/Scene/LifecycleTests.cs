@@ -59,6 +59,34 @@ public class LifecycleTests
         Assert.Equal(["c.OnEnable"], log);
     }
 
+    sealed class Quiet : Behaviour;
+
+    [Fact]
+    public void Switching_a_built_hierarchy_off_and_on_allocates_nothing()
+    {
+        using var f = new EngineFixture();
+        var root = f.Scene.CreateObject("root");
+        root.AddComponent<Quiet>();
+        for (var i = 0; i < 3; i++)
+        {
+            var child = f.Scene.CreateObject("child", root.Transform);
+            child.AddComponent<Quiet>();
+            f.Scene.CreateObject("grandchild", child.Transform).AddComponent<Quiet>();
+        }
+        f.Frames(1);
+        root.SetActive(false);
+        root.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(root.GetComponentsInChildren<Quiet>(), q => Assert.True(q.IsActiveAndEnabled));
+    }
+
     [Fact]
     public void Component_added_to_inactive_object_wakes_only_when_activated()
     {

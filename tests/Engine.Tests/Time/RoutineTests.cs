@@ -49,6 +49,28 @@ public class RoutineTests
     }
 
     [Fact]
+    public void One_wait_kept_in_a_field_times_each_routine_that_yields_it()
+    {
+        using var f = new EngineFixture(frameTime: 0.1f);
+        var host = f.Scene.CreateObject("h").AddComponent<Host>();
+        var half = Wait.Seconds(0.5f);
+        var resumed = new List<string>();
+        IEnumerator Loop(string name)
+        {
+            while (true)
+            {
+                yield return half;
+                resumed.Add($"{name}@{f.Scene.Time.FrameCount}");
+            }
+        }
+        host.StartRoutine(Loop("a"));
+        f.Frames(2);
+        host.StartRoutine(Loop("b"));
+        f.Frames(11);
+        Assert.Equal(["a@5", "b@7", "a@10", "b@12"], resumed);
+    }
+
+    [Fact]
     public void Routine_stops_with_its_owner_and_time_scale_slows_game_seconds()
     {
         using var f = new EngineFixture(frameTime: 0.1f);

@@ -44,6 +44,22 @@ public class BikeBehaviourTests
     }
 
     [Fact]
+    public void A_blink_hides_the_visual_three_times_for_three_tenths_of_a_second()
+    {
+        using var t = new TrackFixture();
+        var bike = t.Spawn(new Vector3(0, 0, 10));
+        bike.Blink();
+        var shown = new List<bool>();
+        // sampled mid-way through each 0.3 s phase (15 frames of 0.02 s), and once after the end
+        for (var phase = 0; phase < 7; phase++)
+        {
+            t.Frames(phase == 0 ? 7 : 15);
+            shown.Add(bike.Visual.SceneObject.ActiveSelf);
+        }
+        Assert.Equal([true, false, true, false, true, false, true], shown);
+    }
+
+    [Fact]
     public void Blinking_twice_leaves_the_visual_shown()
     {
         using var t = new TrackFixture();
