@@ -47,10 +47,18 @@ public sealed partial class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Bumped whenever an object is created, switched on or off, re-parented or destroyed, or a component is
+    /// added or destroyed: caches of what is live (physics bodies, cameras, what the renderer draws) can tell when to
+    /// look again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Creates an empty active object at the origin, optionally under <paramref name="parent"/> (local origin).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
+        HierarchyVersion++;
         obj.Building = _buildDepth > 0;
         _objects.Add(obj);
         if (parent != null) obj.Transform.SetParent(parent, false);
@@ -184,6 +192,7 @@ public sealed partial class Scene
     internal void OnComponentAdded(Component c)
     {
         c.CreationIndex = _nextCreationIndex++;
+        HierarchyVersion++;
         if (c is Behaviour b)
         {
             _allBehaviours.Add(b);
@@ -250,6 +259,7 @@ public sealed partial class Scene
     void Activate(SceneObject obj)
     {
         obj.ActiveCached = true;
+        HierarchyVersion++;
         if (_buildDepth == 0 && !obj.Building)
         {
             // snapshot: Awake may add components
@@ -274,6 +284,7 @@ public sealed partial class Scene
     void Deactivate(SceneObject obj)
     {
         obj.ActiveCached = false;
+        HierarchyVersion++;
         foreach (var c in obj.Components) if (c is Behaviour b) Disable(b);
         foreach (var child in obj.Transform.Children.ToArray())
             if (child.SceneObject.ActiveCached) Deactivate(child.SceneObject);
