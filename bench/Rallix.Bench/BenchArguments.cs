@@ -24,7 +24,9 @@ public sealed class BenchArguments
         new("--levels", Form.Joined, "balance: levels A-B; window: levels A,B,..."),
         new("--sizes", Form.Joined, "window: window sizes, WxH,WxH"),
         new("--window", Form.Flag, "frame: also time the frame in a window"),
-        new("--window-child", Form.Joined, "window: the child process's level:size (set by the benchmark itself)"),
+        new("--menu", Form.Flag, "window: also start the menu as the play command does"),
+        new("--frames", Form.Joined, "window: stop each run after this many frames (start-up figures)"),
+        new("--window-child", Form.Joined, "window: the child process's level:size:frames (set by the benchmark itself)"),
     ];
 
     BenchArguments(IReadOnlyList<string> names, string[] options, bool help)

@@ -17,7 +17,9 @@ namespace Rallix.Bench;
 /// and maximum, the simulation (input to late update) and render (drawing and presenting) medians, bytes allocated per
 /// frame on the frame loop's thread, the time from process start to the first frame on screen, and the resident
 /// memory and the managed heap at the finish; also the meshes and their vertices drawn per frame (medians). The frame figures cover the race itself: from the end of the countdown to the player's
-/// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs.
+/// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs;
+/// --menu adds a run of the menu as the plain play command starts it ("level=menu", on a fresh record, for --frames frames,
+/// 120 unless given); --frames=N stops every run after N frames (start-up figures without a whole race).
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
@@ -32,7 +34,7 @@ public sealed class WindowBenchmark : IBenchmark
         if (Option(args, ChildFlag) is { } child)
         {
             var parts = child.Split(':');
-            RunChild(int.Parse(parts[0]), Size(parts[1]));
+            RunChild(int.Parse(parts[0]), Size(parts[1]), int.Parse(parts[2]));
             return;
         }
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
@@ -42,9 +44,14 @@ public sealed class WindowBenchmark : IBenchmark
         }
         var levels = Option(args, "--levels=")?.Split(',').Select(int.Parse).ToArray() ?? [1, 5, 12, 24];
         var sizes = Option(args, "--sizes=")?.Split(',') ?? ["540x960", "1080x1920"];
+        var frames = Option(args, "--frames=") is { } f ? int.Parse(f) : 0;
+        var menu = args.Contains("--menu");
         foreach (var size in sizes)
+        {
+            if (menu) Console.WriteLine(RunInChildProcess(MenuRun, size, frames > 0 ? frames : 120));
             foreach (var level in levels)
-                Console.WriteLine(RunInChildProcess(level, size));
+                Console.WriteLine(RunInChildProcess(level, size, frames));
+        }
     }
 
     static string? Option(string[] args, string prefix) =>
@@ -56,14 +63,17 @@ public sealed class WindowBenchmark : IBenchmark
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
+    /// <summary>The level number that stands for the menu in a child's arguments.</summary>
+    const int MenuRun = 0;
+
     // a process per race: the first frame is timed from a cold start and the memory is that race's alone
-    static string RunInChildProcess(int level, string size)
+    static string RunInChildProcess(int level, string size, int frames)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         // started as "dotnet Rallix.Bench.dll": the child needs the assembly named again
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(WindowBenchmark).Assembly.Location);
         psi.ArgumentList.Add("window");
-        psi.ArgumentList.Add($"{ChildFlag}{level}:{size}");
+        psi.ArgumentList.Add($"{ChildFlag}{level}:{size}:{frames}");
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var lines = p.StandardOutput.ReadToEnd().Split('\n');
@@ -72,11 +82,11 @@ public sealed class WindowBenchmark : IBenchmark
         if (result != null) return result.TrimEnd();
         var reason = lines.FirstOrDefault(l => l.StartsWith("skipped=", StringComparison.Ordinal))
             ?? $"failed=exit {p.ExitCode}: {stderr.Result.Split('\n').LastOrDefault(l => l.Trim().Length > 0)}";
-        return $"level={level} size={size} {reason.TrimEnd()}";
+        return $"level={(level == MenuRun ? "menu" : level)} size={size} {reason.TrimEnd()}";
     }
 
     // the game as "--race N" starts it, ridden by the cycle autopilot through scripted input
-    static void RunChild(int level, (int Width, int Height) size)
+    static void RunChild(int level, (int Width, int Height) size, int frames)
     {
         var processStart = Process.GetCurrentProcess().StartTime;
         Log.WriteToStandardError = false;
@@ -84,8 +94,9 @@ public sealed class WindowBenchmark : IBenchmark
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "content"), scene);
         var launcher = new RallixLauncher(new RallixRootOptions
         {
-            Scene = scene, Resources = resources, Store = new MemoryPreferenceStore(), StraightToLevel = level - 1,
+            Scene = scene, Resources = resources, Store = new MemoryPreferenceStore(), StraightToLevel = level == MenuRun ? null : level - 1,
         });
+        launcher.Prepare();
         WindowHost host;
         try
         {
@@ -104,18 +115,21 @@ public sealed class WindowBenchmark : IBenchmark
             scene.CreateObject("Launcher").AddComponent(launcher);
             var input = new ScriptedInput();
             scene.InputSource = input;
-            var pilot = CycleAutopilot.Start(launcher.Game!, input);
             var game = launcher.Game!;
-            var probe = new Probe(host, () => game.State is GameplayState { RaceSteps: > 0, GameFacade.Complete: false }, () => pilot.Races >= 1, processStart);
+            // the menu waits for a player; a race is ridden by the autopilot
+            var pilot = level == MenuRun ? null : CycleAutopilot.Start(game, input);
+            var maxFrames = frames > 0 ? frames : MaxFrames;
+            var probe = new Probe(host, () => game.State is GameplayState { RaceSteps: > 0, GameFacade.Complete: false },
+                () => pilot != null && pilot.Races >= 1, processStart, maxFrames);
             scene.AddSystem(probe);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
-            Console.WriteLine($"level={level} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
+            Console.WriteLine($"level={(level == MenuRun ? "menu" : level)} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
         }
     }
 
     /// <summary>Times each frame from the previous frame's end: up to the first render system, then to the screen.</summary>
-    sealed class Probe(WindowHost host, Func<bool> racing, Func<bool> finished, DateTime processStart) : IRenderSystem
+    sealed class Probe(WindowHost host, Func<bool> racing, Func<bool> finished, DateTime processStart, int maxFrames) : IRenderSystem
     {
         readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames), _vertices = new(MaxFrames);
         long _lastEnd, _renderStart;
@@ -150,7 +164,7 @@ public sealed class WindowBenchmark : IBenchmark
                 Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
             }
             _wasRacing = racing1;
-            if (finished() || _frames >= MaxFrames) host.QuitRequested = true;
+            if (finished() || _frames >= maxFrames) host.QuitRequested = true;
             _lastEnd = Stopwatch.GetTimestamp();
             _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Persistence;
 using Engine.Resources;
@@ -42,6 +43,9 @@ internal static class GameRunner
             AnalyticsServer = AnalyticsServerOption.Resolve(options, settings),
         });
 
+        StartupTrace.Mark("settings");
+        // the content is read while the window opens
+        launcher.Prepare();
         IHost host = headless ? new HeadlessHost(scene, VuziRoru.App.ApplicationUpdater.FixedStep) : windowHost(scene);
         using (host)
         {

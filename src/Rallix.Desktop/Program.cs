@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Rallix.Desktop;
 using Rallix.Demos;
 
+StartupTrace.Mark("runtime");
 var options = OptionParser.Parse(args, out var error);
 if (options == null)
 {

@@ -51,6 +51,7 @@ public sealed class WindowHost : IHost, IInputSource
         SceneRenderer.AddTo(scene);
         Audio.AudioDevice.Open();
         UpdateScreenSize();
+        StartupTrace.Mark("window");
     }
 
     public Scene.Scene Scene { get; }
@@ -94,6 +95,7 @@ public sealed class WindowHost : IHost, IInputSource
             Scene.RunFrame(dt);
             Raylib.EndDrawing();
             _frames++;
+            if (_frames == 1) StartupTrace.FirstFrameShown();
             FrameEnded?.Invoke();
             if (shot || (_options.MaxFrames > 0 && _frames >= _options.MaxFrames)) QuitRequested = true;
             if (_toggleFullscreen)

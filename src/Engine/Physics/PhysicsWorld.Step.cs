@@ -33,9 +33,22 @@ public sealed partial class PhysicsWorld
         finally { ClearEvents(); }
     }
 
+    // set when code moves a transform that carries a body or static collider; ray casts (a blob shadow's each frame)
+    // then skip the walk over every record while nothing has moved
+    bool _transformsMoved = true;
+    // the transform a pull is placing: its own change is already in sync
+    Engine.Scene.Transform? _pulling;
+
+    void Engine.Scene.ITransformWatcher.TransformChanged(Engine.Scene.Transform transform)
+    {
+        if (transform != _pulling) _transformsMoved = true;
+    }
+
     /// <summary>Teleports bodies and static colliders whose transforms were moved by code since the last sync.</summary>
     void PushTransforms()
     {
+        if (!_transformsMoved) return;
+        _transformsMoved = false;
         for (var i = 0; i < _records.Count; i++)
         {
             var rec = _records[i];
@@ -86,7 +99,9 @@ public sealed partial class PhysicsWorld
             var rot = j.Orientation.ToNumerics();
             var pos = j.Position.ToNumerics() - Vector3.Transform(rec.CenterOfMass, rot);
             if (t.Version == rec.SyncedVersion && t.Position == pos && t.Rotation == rot) continue;
-            t.SetPositionAndRotation(pos, rot);
+            _pulling = t;
+            try { t.SetPositionAndRotation(pos, rot); }
+            finally { _pulling = null; }
             rec.SyncedVersion = t.Version;
         }
     }

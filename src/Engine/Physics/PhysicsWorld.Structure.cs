@@ -126,9 +126,15 @@ public sealed partial class PhysicsWorld
         _structureDirty = true;
     }
 
+    // the scene's hierarchy version at the last look: while it stands, nothing was switched on or off, re-parented or
+    // destroyed, so the walks below would find nothing
+    int _activePolledAt = -1, _dormantPolledAt = -1;
+
     /// <summary>Notices objects switched on or off since the last step.</summary>
     void PollActive()
     {
+        if (Scene.HierarchyVersion == _activePolledAt) return;
+        _activePolledAt = Scene.HierarchyVersion;
         foreach (var b in _bodies)
             if (IsLive(b) != b.WasActive) { _structureDirty = true; return; }
         foreach (var c in _colliders)
@@ -143,6 +149,8 @@ public sealed partial class PhysicsWorld
     /// (ones switched off are skipped by the ray's filter already).</summary>
     void PollDormant()
     {
+        if (Scene.HierarchyVersion == _dormantPolledAt) return;
+        _dormantPolledAt = Scene.HierarchyVersion;
         foreach (var c in _dormant)
             if (c is Collider collider ? collider.IsLive : IsLive(c)) { _structureDirty = true; return; }
     }
@@ -219,6 +227,7 @@ public sealed partial class PhysicsWorld
         rec.J = j;
         if (rec.Owner != null) LibraryRoom.Body(j, LibraryRoom.MovingContacts, LibraryRoom.MovingConnections);
         else LibraryRoom.Body(j, LibraryRoom.StaticContacts, 0);
+        rec.Transform.Watcher = this;
         j.BeginCollide += rec.OnBegin;
         j.EndCollide += rec.OnEnd;
         var t = rec.Transform;

@@ -20,7 +20,7 @@ namespace Engine.Physics;
 /// kinematic bodies and sleeping ones all enter and leave triggers; only a trigger on a kinematic body ignores static
 /// colliders, as kinematic and static bodies never touch each other.
 /// </remarks>
-public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+public sealed partial class PhysicsWorld : IPhysicsSystem, ITransformWatcher, IDisposable
 {
     /// <summary>Every layer bit set.</summary>
     public const int AllLayers = ~0;

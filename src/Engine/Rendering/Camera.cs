@@ -30,22 +30,15 @@ public sealed class Camera : Behaviour
     /// <summary>The main camera of <paramref name="scene"/>: the first active one marked <see cref="IsMain"/>, else the first screen camera.</summary>
     public static Camera? Main(Scene.Scene scene)
     {
-        var all = _found ??= [];
-        scene.CollectAll(all);
+        var all = CameraRegistry.Of(scene).Cameras;
         Camera? fallback = null;
-        try
+        for (var i = 0; i < all.Count; i++)
         {
-            foreach (var c in all)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.IsMain) return c;
-                if (c.TargetTexture == null) fallback ??= c;
-            }
-            return fallback;
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.IsMain) return c;
+            if (c.TargetTexture == null) fallback ??= c;
         }
-        finally { all.Clear(); }
+        return fallback;
     }
-
-    // reused by Main, which shaking cameras ask for every frame
-    [ThreadStatic] static List<Camera>? _found;
 }

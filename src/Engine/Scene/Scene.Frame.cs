@@ -178,6 +178,7 @@ public sealed partial class Scene
         finally { _componentWalk.RemoveRange(first, end - first); }
         obj.IsAlive = false;
         obj.ActiveCached = false;
+        HierarchyVersion++;
     }
 
     void DestroyComponentNow(Component c)
@@ -185,6 +186,7 @@ public sealed partial class Scene
         if (c.Destroyed || !c.SceneObject.IsAlive) return;
         if (c is Behaviour b) Disable(b);
         c.Destroyed = true;
+        HierarchyVersion++;
         if (c.Awoken) Call(c, static x => x.OnDestroy());
         c.SceneObject.RemoveComponent(c);
         CompactLists();

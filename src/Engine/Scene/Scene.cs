@@ -48,10 +48,18 @@ public sealed partial class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Bumped whenever an object is created, switched on or off, re-parented or destroyed, or a component is
+    /// added or destroyed: caches of what is live (physics bodies, cameras, what the renderer draws) can tell when to
+    /// look again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Creates an empty active object at the origin, optionally under <paramref name="parent"/> (local origin).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
+        HierarchyVersion++;
         obj.Building = _buildDepth > 0;
         _objects.Add(obj);
         if (parent != null) obj.Transform.SetParent(parent, false);
@@ -185,6 +193,7 @@ public sealed partial class Scene
     internal void OnComponentAdded(Component c)
     {
         c.CreationIndex = _nextCreationIndex++;
+        HierarchyVersion++;
         if (c is Behaviour b)
         {
             _allBehaviours.Add(b);
@@ -252,6 +261,7 @@ public sealed partial class Scene
     void Activate(SceneObject obj)
     {
         obj.ActiveCached = true;
+        HierarchyVersion++;
         if (_buildDepth == 0 && !obj.Building)
         {
             // snapshot: Awake may add components
@@ -289,6 +299,7 @@ public sealed partial class Scene
     void Deactivate(SceneObject obj)
     {
         obj.ActiveCached = false;
+        HierarchyVersion++;
         var components = obj.Components;
         var first = _componentWalk.Count;
         for (var i = 0; i < components.Count; i++) _componentWalk.Add(components[i]);

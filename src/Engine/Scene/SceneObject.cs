@@ -133,7 +133,11 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    internal void OnParentChanged() => Scene.RefreshActive(this);
+    internal void OnParentChanged()
+    {
+        Scene.HierarchyChanged();
+        Scene.RefreshActive(this);
+    }
 
     public override string ToString() => Name;
 }

@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Bumped on every change here or above, so caches (physics, rendering) can tell.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of every change here or above (the physics world of a transform that carries a body).</summary>
+    internal ITransformWatcher? Watcher;
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
@@ -124,6 +127,7 @@ public sealed class Transform
     void Touch()
     {
         Version++;
+        Watcher?.TransformChanged(this);
         foreach (var c in _children) c.Touch();
     }
 

@@ -6,7 +6,9 @@ namespace Engine.Ui;
 
 /// <summary>
 /// A small CPU raster for generated art: shapes are given as signed distance functions in pixels (negative
-/// inside), so every edge gets exact one-pixel anti-aliasing at any size.
+/// inside), so every edge gets exact one-pixel anti-aliasing at any size. A shape function must not change much
+/// faster than a true distance does (one pixel per pixel; up to half as fast again is allowed): parts of a shape that
+/// change faster may be missed.
 /// </summary>
 public sealed class ArtCanvas
 {
@@ -32,30 +34,47 @@ public sealed class ArtCanvas
     public void Fill(Func<Vector2, float> sdf, Color color) => Fill(sdf, _ => color);
 
     /// <summary>Paints the shape with a colour per pixel (gradients).</summary>
-    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> shade)
-    {
-        // rows are independent and the shape functions pure, so rows run in parallel
-        Parallel.For(0, Height, y =>
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var coverage = System.Math.Clamp(0.5f - sdf(p), 0f, 1f);
-                if (coverage <= 0) continue;
-                Blend(x, y, shade(p), coverage);
-            }
-        });
-    }
+    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> shade) =>
+        Cover(sdf, (x, y, p, coverage) => Blend(x, y, shade(p), coverage));
 
     /// <summary>Makes the shape transparent again (holes, cut-outs).</summary>
-    public void Erase(Func<Vector2, float> sdf)
+    public void Erase(Func<Vector2, float> sdf) =>
+        Cover(sdf, (x, y, _, coverage) => _rgba[(y * Width + x) * 4 + 3] *= 1 - coverage);
+
+    /// <summary>Side of the square blocks whose centre decides whether the shape can reach them at all, pixels.</summary>
+    const int Block = 8;
+    /// <summary>Room for shape functions that change a little faster than a true distance (combined or bent shapes).</summary>
+    const float Slack = 1.5f;
+
+    delegate void Paint(int x, int y, Vector2 p, float coverage);
+
+    /// <summary>Calls <paramref name="paint"/> for every pixel the shape covers, with its coverage (0 to 1, edges anti-aliased).</summary>
+    /// <remarks>A distance changes by at most one pixel per pixel, so one sample at a block's centre tells a block wholly
+    /// outside the shape (skipped) or wholly inside it (coverage 1, no more samples) from one an edge crosses; the
+    /// result is the same as sampling every pixel. Rows of blocks are independent and the shape functions pure, so
+    /// they run in parallel.</remarks>
+    void Cover(Func<Vector2, float> sdf, Paint paint)
     {
-        Parallel.For(0, Height, y =>
+        var columns = (Width + Block - 1) / Block;
+        var rows = (Height + Block - 1) / Block;
+        Parallel.For(0, rows, by =>
         {
-            for (var x = 0; x < Width; x++)
+            int y0 = by * Block, y1 = System.Math.Min(y0 + Block, Height);
+            for (var bx = 0; bx < columns; bx++)
             {
-                var coverage = System.Math.Clamp(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                if (coverage > 0) _rgba[(y * Width + x) * 4 + 3] *= 1 - coverage;
+                int x0 = bx * Block, x1 = System.Math.Min(x0 + Block, Width);
+                // every pixel centre of the block lies within this distance of the block's centre
+                var reach = Slack * MathF.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0)) / 2 + 1f;
+                var d = sdf(new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
+                if (d - reach > 0.5f) continue;
+                var inside = d + reach < -0.5f;
+                for (var y = y0; y < y1; y++)
+                    for (var x = x0; x < x1; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        var coverage = inside ? 1f : System.Math.Clamp(0.5f - sdf(p), 0f, 1f);
+                        if (coverage > 0) paint(x, y, p, coverage);
+                    }
             }
         });
     }

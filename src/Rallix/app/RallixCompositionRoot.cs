@@ -26,11 +26,25 @@ public sealed class RallixCompositionRoot : ICompositionRoot
     const float MusicVolume = 0.55f;
 
     readonly RallixRootOptions _options;
+    Task<RallixContent>? _content;
 
     public RallixCompositionRoot(RallixRootOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
+    }
+
+    /// <summary>
+    /// Starts what needs neither the scene nor a window on worker threads: reading the content (and synthesizing the first
+    /// sounds) and drawing the windows' art. A host calls it before it opens its window, so the two overlap;
+    /// <see cref="Launch"/> waits for it (and starts it when nobody did). Calling it again does nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_content != null) return;
+        var o = _options;
+        _ = Task.Run(WindowTemplates.DrawArt);
+        _content = Task.Run(() => RallixContent.LoadOnce(o.Resources, o.Silent ? RaceSounds.Silent() : null));
     }
 
     /// <summary>The objects built by <see cref="Launch"/>, for the host that drives them; null before.</summary>
@@ -44,13 +58,18 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         var o = _options;
         var scene = o.Scene;
         // content first: the providers read the catalogues, the windows show the bike icons
-        var content = RallixContent.LoadOnce(o.Resources, o.Silent ? RaceSounds.Silent() : null);
+        Prepare();
+        // the content's own exception (a malformed file), not an aggregate
+        var content = _content!.GetAwaiter().GetResult();
+        StartupTrace.Mark("content");
         if (!o.SkipIcons) BikeIcons.Render(scene, content.Bikes);
+        StartupTrace.Mark("icons");
         // before any window: their texts come through Localize()
         _ = new LocalizationProvider(o.Resources, o.Language);
         var (_, music) = PlaceCameras(scene, new TemplateProvider(o.Resources), o.Silent);
         // made at the first crash otherwise, mid-race
         Engine.Services.Vibration.Of(scene);
+        StartupTrace.Mark("cameras");
 
         // 1..11: the game's wiring order
         var serverAnalytics = o.AnalyticsServer == null ? null
@@ -81,7 +100,9 @@ public sealed class RallixCompositionRoot : ICompositionRoot
         };
         // the first state is created inside the controller's constructor: follow the factory from here on
         stateFactory.StateCreated += Game.OnStateCreated;
+        StartupTrace.Mark("wiring");
         Game.Controller = new RallixController(scene, stateFactory, interfaceView, analytics, o.StraightToLevel != null);
+        StartupTrace.Mark("first state");
     }
 
     static IEnumerable<IAnalyticsService> AnalyticsServices(RallixRootOptions o, KindraAnalytics? serverAnalytics)

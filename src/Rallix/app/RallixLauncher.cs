@@ -12,6 +12,10 @@ public sealed class RallixLauncher : BaseLauncher
 
     protected override ICompositionRoot Cr => _cr;
 
+    /// <summary>Starts reading the content and drawing the art on worker threads (see <see cref="RallixCompositionRoot.Prepare"/>):
+    /// call it before opening the window.</summary>
+    public void Prepare() => _cr.Prepare();
+
     /// <summary>The launched game; null until the component has been created in the scene.</summary>
     public RallixGame? Game => _cr.Game;
 }

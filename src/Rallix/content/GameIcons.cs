@@ -12,8 +12,8 @@ namespace Rallix.Content;
 public static class GameIcons
 {
     const int G = 256;
-    static readonly Dictionary<string, Sprite> Cache = [];
-    static readonly Lock Gate = new();
+    // one lazy per glyph: different glyphs draw at once on different threads, the same glyph once
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> Cache = new();
 
     public static Sprite Play => Glyph("play", c =>
     {
@@ -200,11 +200,15 @@ public static class GameIcons
         });
     }
 
-    /// <summary>Every glyph, for galleries and tests.</summary>
-    public static IReadOnlyList<Sprite> All =>
+    /// <summary>Draws each glyph of <see cref="All"/> when called (cached as the properties are).</summary>
+    public static IReadOnlyList<Func<Sprite>> Drawers =>
     [
-        Play, Retry, MusicOn, MusicOff, Settings, Bikes, Lock, Video, Crown, Star, Check, Close, PassedTick, Boss, Rays, Hand,
+        () => Play, () => Retry, () => MusicOn, () => MusicOff, () => Settings, () => Bikes, () => Lock, () => Video, () => Crown,
+        () => Star, () => Check, () => Close, () => PassedTick, () => Boss, () => Rays, () => Hand,
     ];
+
+    /// <summary>Every glyph, for galleries and tests.</summary>
+    public static IReadOnlyList<Sprite> All => [.. Drawers.Select(draw => draw())];
 
     static Vector2 Mid => new(G / 2f, G / 2f);
 
@@ -238,14 +242,11 @@ public static class GameIcons
             c.Erase(p => MathF.Min(ArtCanvas.Circle(p, new Vector2(128, 158), 16), ArtCanvas.Box(p, new Vector2(128, 182), new Vector2(7, 20), 4)));
     }
 
-    static Sprite Glyph(string name, Action<ArtCanvas> draw)
-    {
-        lock (Gate)
+    static Sprite Glyph(string name, Action<ArtCanvas> draw) =>
+        Cache.GetOrAdd(name, key => new Lazy<Sprite>(() =>
         {
-            if (Cache.TryGetValue(name, out var sprite)) return sprite;
             var c = new ArtCanvas(G, G);
             draw(c);
-            return Cache[name] = new Sprite(c.ToTexture(name), name: name);
-        }
-    }
+            return new Sprite(c.ToTexture(key), name: key);
+        })).Value;
 }

@@ -11,8 +11,7 @@ namespace Rallix.Content;
 /// </summary>
 public static class GameSprites
 {
-    static readonly Dictionary<string, Sprite> Cache = [];
-    static readonly Lock Gate = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> Cache = new();
 
     /// <summary>A raised button: rim, light top half, lip below, shadow; sliced.</summary>
     public static Sprite Button => Get("game-button", () => Surface(160, 44, raised: true));
@@ -61,12 +60,5 @@ public static class GameSprites
 
     static Color Gray(float v) => new(v, v, v);
 
-    static Sprite Get(string name, Func<Sprite> make)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = make();
-            return sprite;
-        }
-    }
+    static Sprite Get(string name, Func<Sprite> make) => Cache.GetOrAdd(name, _ => new Lazy<Sprite>(make)).Value;
 }

@@ -40,8 +40,19 @@ public sealed class RallixContent
         foreach (var e in reader.ReadBikes().Entries)
             bikes.Entries.Add(new BikeSettings(e.Id, e, BikeTemplates.Race(e, sounds), BikeTemplates.Preview(e)));
         var levels = new LevelDb();
-        foreach (var e in reader.ReadLevels().Entries)
-            levels.Entries.Add(LevelData.From(e, LevelTemplates.Build(reader.ReadLevel(e.LevelTemplate, e.Id), sounds)));
+        var entries = reader.ReadLevels().Entries;
+        // the level files are independent: parse them at once, then report the first fault in catalogue order
+        var files = new (LevelFile? File, Exception? Fault)[entries.Count];
+        Parallel.For(0, entries.Count, i =>
+        {
+            try { files[i] = (reader.ReadLevel(entries[i].LevelTemplate, entries[i].Id), null); }
+            catch (Exception e) { files[i] = (null, e); }
+        });
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (files[i].Fault is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+            levels.Entries.Add(LevelData.From(entries[i], LevelTemplates.Build(files[i].File!, sounds)));
+        }
         resources.Register(BikeProvider.ResourceName, bikes);
         resources.Register(LevelDataProvider.ResourceName, levels);
         var templates = resources.Load<TemplateDb>(TemplateProvider.ResourceName);

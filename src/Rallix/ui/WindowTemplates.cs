@@ -27,6 +27,22 @@ public static partial class WindowTemplates
         db.Entries.Add(new TemplateData(nameof(BikeSelectingWindow), BikeSelecting()));
     }
 
+    /// <summary>
+    /// Draws the generated sprites the windows show (glyphs, countdown digits, surfaces) into their caches, several at
+    /// once. It needs no window and no scene, so start-up runs it on a worker while the window opens; a sprite not
+    /// drawn yet when a window wants it is drawn then.
+    /// </summary>
+    public static void DrawArt()
+    {
+        Func<Sprite>[] sprites =
+        [
+            () => GameSprites.Button, () => GameSprites.Panel, () => GameSprites.Disc,
+            () => GameIcons.Digit(1, UiKit.Green), () => GameIcons.Digit(2, UiKit.Gold), () => GameIcons.Digit(3, UiKit.Red),
+            .. GameIcons.Drawers,
+        ];
+        Parallel.ForEach(sprites, draw => draw());
+    }
+
     /// <summary>The screen-space canvas every window is built under.</summary>
     public static ObjectTemplate Canvas() => new("Canvas", root => root.AddComponent<Canvas>());
 

@@ -49,9 +49,16 @@ public sealed class RaycastTests
         using var w = new PhysicsTestWorld();
         var ground = w.Ground(top: 0, size: 2);
         w.Steps();
+        Assert.True(w.World.Raycast(new Vector3(0, 1, 0), -Vector3.UnitY, 2, out _));
         ground.Transform.Position = new Vector3(10, -0.5f, 0);
         Assert.True(w.World.Raycast(new Vector3(10, 1, 0), -Vector3.UnitY, 2, out _));
         Assert.False(w.World.Raycast(new Vector3(0, 1, 0), -Vector3.UnitY, 2, out _));
+        // moved through its parent this time
+        var holder = w.Scene.CreateObject("holder");
+        ground.Transform.SetParent(holder.Transform);
+        Assert.True(w.World.Raycast(new Vector3(10, 1, 0), -Vector3.UnitY, 2, out _));
+        holder.Transform.Position = new Vector3(0, 0, 20);
+        Assert.True(w.World.Raycast(new Vector3(10, 1, 20), -Vector3.UnitY, 2, out _), "moved with its parent");
     }
 
     [Fact]
