@@ -22,6 +22,9 @@ public sealed class FontLibrary
     readonly string? _file;
     string? _path;
     bool _resolved, _warned;
+    // the shared library is measured from more than one thread (content drawn while the window opens, parallel
+    // layouts): without it a second caller saw the lookup done before its path was set and cached the estimate
+    readonly Lock _gate = new();
 
     /// <param name="pattern">The fontconfig pattern to look up, "sans-serif:bold" by default.</param>
     public FontLibrary(string pattern = "sans-serif:bold") => _pattern = pattern;
@@ -69,6 +72,11 @@ public sealed class FontLibrary
 
     /// <summary>The advance of every glyph at <paramref name="size"/> pixels, read from the TTF on the CPU; null without one.</summary>
     unsafe Dictionary<int, float>? Advances(int size)
+    {
+        lock (_gate) return AdvancesLocked(size);
+    }
+
+    unsafe Dictionary<int, float>? AdvancesLocked(int size)
     {
         if (_advances.TryGetValue(size, out var known)) return known;
         Resolve();
@@ -153,6 +161,11 @@ public sealed class FontLibrary
     }
 
     void Resolve()
+    {
+        lock (_gate) ResolveLocked();
+    }
+
+    void ResolveLocked()
     {
         if (_resolved) return;
         _resolved = true;

@@ -32,4 +32,23 @@ public class FontLibraryTests
         // half the size, about half the width (the spacing scales too; the advances are whole pixels at each rasterised size)
         Assert.InRange(fonts.Measure("LEVEL 12", 48).X / (fonts.Measure("LEVEL 12", 96).X / 2), 0.97f, 1.03f);
     }
+
+    [Fact]
+    public void Threads_measuring_at_once_all_read_the_font()
+    {
+        var fonts = new FontLibrary();
+        using var start = new Barrier(8);
+        var widths = new float[8];
+        var threads = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            widths[i] = fonts.Measure("WWWW", 48).X;
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        if (fonts.FontPath == null) return;
+        var estimate = 4 * 48 * 0.6f;
+        Assert.All(widths, w => Assert.Equal(widths[0], w));
+        Assert.NotEqual(estimate, widths[0]);
+    }
 }
