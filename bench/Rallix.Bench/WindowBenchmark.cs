@@ -132,6 +132,7 @@ public sealed class WindowBenchmark : IBenchmark
             scene.AddSystem(probe);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
+            if (Environment.GetEnvironmentVariable("RALLIX_BENCH_FRAMES") is { Length: > 0 } rows) probe.WriteRows($"{rows}-{level}-{size.Width}x{size.Height}.csv");
             Console.WriteLine($"level={(level == MenuRun ? "menu" : level)} size={size.Width}x{size.Height} {probe.Summary()} antialias={host.Antialiased} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
         }
     }
@@ -142,6 +143,21 @@ public sealed class WindowBenchmark : IBenchmark
         readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames), _vertices = new(MaxFrames);
         long _lastEnd, _renderStart;
         public string? ShotPrefix { get; init; }
+        // one row per race frame, written at the end when RALLIX_BENCH_FRAMES names a file: which frames are slow, and why
+        readonly (double Frame, double Sim, double MainCpu, double Cpu, int Vertices, int Draws, int Gen0)[]? _rows =
+            Environment.GetEnvironmentVariable("RALLIX_BENCH_FRAMES") is { Length: > 0 } ? new (double, double, double, double, int, int, int)[MaxFrames] : null;
+
+        public void WriteRows(string path)
+        {
+            if (_rows == null) return;
+            using var w = new StreamWriter(path);
+            w.WriteLine("frame,frame_ms,sim_ms,main_cpu_ms,cpu_ms,vertices,draws,gen0");
+            for (var i = 0; i < Math.Min(_frame.Count, _rows.Length); i++)
+            {
+                var r = _rows[i];
+                w.WriteLine(FormattableString.Invariant($"{i + 1},{r.Frame:0.000},{r.Sim:0.000},{r.MainCpu:0.000},{r.Cpu:0.000},{r.Vertices},{r.Draws},{r.Gen0}"));
+            }
+        }
         int _frames;
         double _firstFrameMs;
 
@@ -176,6 +192,9 @@ public sealed class WindowBenchmark : IBenchmark
                 Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
                 _cpuEnd = (CpuClock.Thread(), CpuClock.Process());
                 if (_cpuStart.Thread == 0) _cpuStart = _cpuAtFrameStart;
+                if (_rows != null && _frame.Count <= _rows.Length)
+                    _rows[_frame.Count - 1] = (_frame[^1], _sim[^1], _cpuEnd.Thread - _cpuAtFrameStart.Thread, _cpuEnd.Process - _cpuAtFrameStart.Process,
+                        (int)_vertices[^1], (int)_draws[^1], GC.CollectionCount(0));
             }
             _wasRacing = racing1;
             if (finished() || _frames >= maxFrames) host.QuitRequested = true;
