@@ -19,7 +19,8 @@ namespace Rallix.Bench;
 /// memory and the managed heap at the finish; also the meshes and their vertices drawn per frame (medians). The frame figures cover the race itself: from the end of the countdown to the player's
 /// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs;
 /// --menu adds a run of the menu as the plain play command starts it ("level=menu", on a fresh record, for --frames frames,
-/// 120 unless given); --frames=N stops every run after N frames (start-up figures without a whole race).
+/// 120 unless given); --frames=N stops every run after N frames (start-up figures without a whole race); --trace=DIR
+/// writes each run's frames, split by stage with the main thread's CPU time and the collections, to a CSV file there.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
@@ -46,6 +47,12 @@ public sealed class WindowBenchmark : IBenchmark
         var sizes = Option(args, "--sizes=")?.Split(',') ?? ["540x960", "1080x1920"];
         var frames = Option(args, "--frames=") is { } f ? int.Parse(f) : 0;
         var menu = args.Contains("--menu");
+        // the children write their frame traces there
+        if (Option(args, "--trace=") is { } traceDir)
+        {
+            Directory.CreateDirectory(traceDir);
+            Environment.SetEnvironmentVariable(TraceVariable, Path.GetFullPath(traceDir));
+        }
         foreach (var size in sizes)
         {
             if (menu) Console.WriteLine(RunInChildProcess(MenuRun, size, frames > 0 ? frames : 120));
@@ -62,6 +69,8 @@ public sealed class WindowBenchmark : IBenchmark
         var parts = text.Split('x');
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
+
+    const string TraceVariable = "RALLIX_BENCH_TRACE";
 
     /// <summary>The level number that stands for the menu in a child's arguments.</summary>
     const int MenuRun = 0;
@@ -122,8 +131,12 @@ public sealed class WindowBenchmark : IBenchmark
             var probe = new Probe(host, () => game.State is GameplayState { RaceSteps: > 0, GameFacade.Complete: false },
                 () => pilot != null && pilot.Races >= 1, processStart, maxFrames);
             scene.AddSystem(probe);
+            if (Environment.GetEnvironmentVariable(TraceVariable) is { Length: > 0 } dir)
+                probe.Trace = new FrameTrace(scene, Path.Combine(dir, $"frames-{(level == MenuRun ? "menu" : level)}-{size.Width}x{size.Height}.csv"),
+                    () => game.State?.GetType().Name ?? "none");
             host.FrameEnded += probe.FrameEnded;
             host.Run();
+            probe.Trace?.Save();
             Console.WriteLine($"level={(level == MenuRun ? "menu" : level)} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
         }
     }
@@ -163,6 +176,7 @@ public sealed class WindowBenchmark : IBenchmark
                 _vertices.Add(renderer?.VerticesLastFrame ?? 0);
                 Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
             }
+            Trace?.FrameEnded(racing1 && _wasRacing, host.Scene.StepsLastFrame);
             _wasRacing = racing1;
             if (finished() || _frames >= maxFrames) host.QuitRequested = true;
             _lastEnd = Stopwatch.GetTimestamp();
@@ -171,6 +185,8 @@ public sealed class WindowBenchmark : IBenchmark
 
         bool _wasRacing;
         long _bytesAtFrameStart;
+
+        public FrameTrace? Trace { get; set; }
 
         long Bytes { get; set; }
 
