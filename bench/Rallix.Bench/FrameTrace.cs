@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using Engine.Scene;
 
@@ -11,30 +10,39 @@ namespace Rallix.Bench;
 /// main-thread CPU milliseconds for input, the fixed steps (FixedUpdate and physics), Update (with routines and
 /// continuations), the frame systems (animators to audio), LateUpdate with the late systems, the 3D scene, the UI,
 /// the overlays and the end (pending destroys, then the buffer swap), plus the collections, the collector's pause and
-/// the bytes allocated in that frame, and whether the sound synthesis thread was still running. A stage's wall time
-/// far above its CPU time is the main thread waiting, mostly for the software rasteriser. Its markers join every stage
-/// as systems and cost two clock reads each.
+/// the bytes allocated on the frame loop's thread in that frame. A stage's wall time far above its CPU time is the
+/// main thread waiting, mostly for the software rasteriser. The markers join every stage as systems and cost two
+/// clock reads each; the figures go to a table made up front and are written out at the end, so tracing allocates
+/// nothing per frame and starts no collection of its own.
 /// </summary>
 sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILateSystem
 {
     // "probe" is the window benchmark's own render system, first of all
     static readonly string[] Stages = ["input", "fixed", "update", "systems", "late", "probe", "scene", "ui", "overlay", "end"];
-    readonly long[] _wall = new long[Stages.Length], _cpu = new long[Stages.Length];
-    readonly StringBuilder _lines = new(1 << 20);
-    readonly string _path;
-    readonly Func<string> _state;
-    readonly long _start = Environment.TickCount64;
-    long _lastWall, _lastCpu, _frameWall, _frameCpu, _pauseTicks, _allocAtStart;
-    int _gen0, _gen1, _gen2, _frame;
-    string _helpers = "";
+    static readonly string[] Totals = ["wall_ms", "cpu_ms", "steps"];
+    static readonly string[] Tail = ["gen0", "gen1", "gen2", "gc_pause_ms", "alloc_bytes", "mono_start_s"];
+    static readonly int Columns = Totals.Length + 2 * Stages.Length + Tail.Length;
 
-    public FrameTrace(Scene scene, string path, Func<string> state)
+    readonly long[] _wall = new long[Stages.Length];
+    readonly double[] _cpu = new double[Stages.Length];
+    readonly double[] _rows;
+    readonly int[] _frameOf;
+    readonly object?[] _stateOf;
+    readonly string _path;
+    readonly Func<object?> _state;
+    long _lastWall, _frameWall, _pauseTicks, _allocAtStart;
+    double _lastCpu, _frameCpu;
+    int _gen0, _gen1, _gen2, _frame, _count;
+
+    /// <param name="state">The game's state object; its type names the state in the file.</param>
+    /// <param name="maxFrames">At most this many frames are kept.</param>
+    public FrameTrace(Scene scene, string path, Func<object?> state, int maxFrames)
     {
         _path = path;
         _state = state;
-        _lines.Append("frame,state,since_start_ms,mono_start_s,helper_threads,wall_ms,cpu_ms,steps");
-        foreach (var s in Stages) _lines.Append(',').Append(s).Append("_wall,").Append(s).Append("_cpu");
-        _lines.Append(",gen0,gen1,gen2,gc_pause_ms,alloc_bytes\n");
+        _rows = new double[maxFrames * Columns];
+        _frameOf = new int[maxFrames];
+        _stateOf = new object?[maxFrames];
         scene.AddSystem(this);
         scene.AddSystem(new UpdateMark(this));
         scene.AddSystem(new RenderMark(this, 5, int.MinValue + 1));
@@ -56,20 +64,6 @@ sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILa
         _allocAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    // the process's own helper threads that compete with the rasteriser's for cores
-    static string HelperThreads()
-    {
-        var names = new List<string>();
-        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
-        {
-            string comm;
-            try { comm = File.ReadAllText(Path.Combine(task, "comm")).Trim(); }
-            catch (IOException) { continue; }
-            if (comm.StartsWith("Sound", StringComparison.Ordinal)) names.Add(comm.Replace(' ', '_'));
-        }
-        return string.Join('+', names);
-    }
-
     // a stage that did not run in this frame (no physics step) keeps 0
     void Mark(int stage)
     {
@@ -83,31 +77,35 @@ sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILa
 
     public void ProcessPointer() => Mark(0);
     public void Step(float deltaTime) => Mark(1);
-
     public void Tick(float deltaTime) => Mark(3);
-
     public void LateTick(float deltaTime) => Mark(4);
 
-    /// <summary>Closes the frame after the buffer swap and writes its line when <paramref name="keep"/>.</summary>
+    /// <summary>Closes the frame after the buffer swap and keeps its figures when <paramref name="keep"/>.</summary>
     public void FrameEnded(bool keep, int steps)
     {
         Mark(9);
-        if (keep)
+        if (keep && _count < _frameOf.Length)
         {
-            var wall = Stopwatch.GetTimestamp() - _frameWall;
-            var cpu = ThreadCpu() - _frameCpu;
-            var ic = CultureInfo.InvariantCulture;
-            if (_frame % 10 == 0) _helpers = HelperThreads();
-            _lines.Append(_frame).Append(',').Append(_state()).Append(',')
-                .Append((Environment.TickCount64 - _start).ToString(ic)).Append(',')
-                .Append((_frameWall / (double)Stopwatch.Frequency).ToString("0.000000", ic)).Append(',').Append(_helpers).Append(',')
-                .Append(Ms(wall).ToString("0.000", ic)).Append(',').Append((cpu / 1e6).ToString("0.000", ic)).Append(',').Append(steps);
+            var row = _rows.AsSpan(_count * Columns, Columns);
+            var k = 0;
+            row[k++] = Ms(Stopwatch.GetTimestamp() - _frameWall);
+            row[k++] = ThreadCpu() - _frameCpu;
+            row[k++] = steps;
             for (var i = 0; i < Stages.Length; i++)
-                _lines.Append(',').Append(Ms(_wall[i]).ToString("0.000", ic)).Append(',').Append((_cpu[i] / 1e6).ToString("0.000", ic));
-            _lines.Append(',').Append(GC.CollectionCount(0) - _gen0).Append(',').Append(GC.CollectionCount(1) - _gen1)
-                .Append(',').Append(GC.CollectionCount(2) - _gen2).Append(',')
-                .Append(((GC.GetTotalPauseDuration().Ticks - _pauseTicks) / 10_000.0).ToString("0.000", ic))
-                .Append(',').Append(GC.GetAllocatedBytesForCurrentThread() - _allocAtStart).Append('\n');
+            {
+                row[k++] = Ms(_wall[i]);
+                row[k++] = _cpu[i];
+            }
+            row[k++] = GC.CollectionCount(0) - _gen0;
+            row[k++] = GC.CollectionCount(1) - _gen1;
+            row[k++] = GC.CollectionCount(2) - _gen2;
+            row[k++] = (GC.GetTotalPauseDuration().Ticks - _pauseTicks) / (double)TimeSpan.TicksPerMillisecond;
+            row[k++] = GC.GetAllocatedBytesForCurrentThread() - _allocAtStart;
+            // the monotonic clock, to find the frame in a profiler's record
+            row[k] = _frameWall / (double)Stopwatch.Frequency;
+            _frameOf[_count] = _frame;
+            _stateOf[_count] = _state();
+            _count++;
         }
         _frame++;
         Array.Clear(_wall);
@@ -115,21 +113,28 @@ sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILa
         Reset();
     }
 
-    public void Save() => File.WriteAllText(_path, _lines.ToString());
+    public void Save()
+    {
+        var text = new StringBuilder();
+        text.Append("frame,state");
+        foreach (var t in Totals) text.Append(',').Append(t);
+        foreach (var s in Stages) text.Append(',').Append(s).Append("_wall,").Append(s).Append("_cpu");
+        foreach (var t in Tail) text.Append(',').Append(t);
+        text.Append('\n');
+        var ic = CultureInfo.InvariantCulture;
+        for (var r = 0; r < _count; r++)
+        {
+            text.Append(_frameOf[r]).Append(',').Append(_stateOf[r]?.GetType().Name ?? "none");
+            var row = _rows.AsSpan(r * Columns, Columns);
+            for (var k = 0; k < Columns; k++) text.Append(',').Append(ic, $"{row[k]:0.######}");
+            text.Append('\n');
+        }
+        File.WriteAllText(_path, text.ToString());
+    }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec { public long Seconds, Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    const int ThreadCpuClock = 3;
-
-    /// <summary>The calling thread's CPU time, nanoseconds (0 where the clock is missing).</summary>
-    static long ThreadCpu() =>
-        ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;
+    static double ThreadCpu() => WindowBenchmark.CpuClock.Thread();
 
     /// <summary>The first frame system: marks where Update and the routines end.</summary>
     sealed class UpdateMark(FrameTrace trace) : IFrameSystem

@@ -27,6 +27,7 @@ public sealed class WindowBenchmark : IBenchmark
     const string ChildFlag = "--window-child=";
     /// <summary>A race that has not finished by then is cut short (a stuck autopilot must not hang the benchmark).</summary>
     const int MaxFrames = 60 * 240;
+    static readonly int[] ShotFrames = [120, 600, 1200, 1800];
 
     public string Name => "window";
 
@@ -35,7 +36,7 @@ public sealed class WindowBenchmark : IBenchmark
         if (Option(args, ChildFlag) is { } child)
         {
             var parts = child.Split(':');
-            RunChild(int.Parse(parts[0]), Size(parts[1]), int.Parse(parts[2]));
+            RunChild(int.Parse(parts[0]), Size(parts[1]), int.Parse(parts[2]), parts.Length > 3 && parts[3] == "aa");
             return;
         }
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
@@ -47,6 +48,7 @@ public sealed class WindowBenchmark : IBenchmark
         var sizes = Option(args, "--sizes=")?.Split(',') ?? ["540x960", "1080x1920"];
         var frames = Option(args, "--frames=") is { } f ? int.Parse(f) : 0;
         var menu = args.Contains("--menu");
+        var antialias = args.Contains("--antialias");
         // the children write their frame traces there
         if (Option(args, "--trace=") is { } traceDir)
         {
@@ -55,9 +57,9 @@ public sealed class WindowBenchmark : IBenchmark
         }
         foreach (var size in sizes)
         {
-            if (menu) Console.WriteLine(RunInChildProcess(MenuRun, size, frames > 0 ? frames : 120));
+            if (menu) Console.WriteLine(RunInChildProcess(MenuRun, size, frames > 0 ? frames : 120, antialias));
             foreach (var level in levels)
-                Console.WriteLine(RunInChildProcess(level, size, frames));
+                Console.WriteLine(RunInChildProcess(level, size, frames, antialias));
         }
     }
 
@@ -76,13 +78,13 @@ public sealed class WindowBenchmark : IBenchmark
     const int MenuRun = 0;
 
     // a process per race: the first frame is timed from a cold start and the memory is that race's alone
-    static string RunInChildProcess(int level, string size, int frames)
+    static string RunInChildProcess(int level, string size, int frames, bool antialias)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         // started as "dotnet Rallix.Bench.dll": the child needs the assembly named again
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(WindowBenchmark).Assembly.Location);
         psi.ArgumentList.Add("window");
-        psi.ArgumentList.Add($"{ChildFlag}{level}:{size}:{frames}");
+        psi.ArgumentList.Add($"{ChildFlag}{level}:{size}:{frames}{(antialias ? ":aa" : "")}");
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var lines = p.StandardOutput.ReadToEnd().Split('\n');
@@ -95,7 +97,7 @@ public sealed class WindowBenchmark : IBenchmark
     }
 
     // the game as "--race N" starts it, ridden by the cycle autopilot through scripted input
-    static void RunChild(int level, (int Width, int Height) size, int frames)
+    static void RunChild(int level, (int Width, int Height) size, int frames, bool antialias)
     {
         var processStart = Process.GetCurrentProcess().StartTime;
         Log.WriteToStandardError = false;
@@ -112,6 +114,8 @@ public sealed class WindowBenchmark : IBenchmark
             host = new WindowHost(scene, new WindowHostOptions
             {
                 Width = size.Width, Height = size.Height, VSync = false, FixedFrameTime = 1f / 60f,
+                // as a player's first start has it, unless told
+                Antialias = antialias ? true : null,
             });
         }
         catch (InvalidOperationException e)
@@ -129,15 +133,19 @@ public sealed class WindowBenchmark : IBenchmark
             var pilot = level == MenuRun ? null : CycleAutopilot.Start(game, input);
             var maxFrames = frames > 0 ? frames : MaxFrames;
             var probe = new Probe(host, () => game.State is GameplayState { RaceSteps: > 0, GameFacade.Complete: false },
-                () => pilot != null && pilot.Races >= 1, processStart, maxFrames);
+                () => pilot != null && pilot.Races >= 1, processStart, maxFrames)
+            {
+                ShotPrefix = Environment.GetEnvironmentVariable("RALLIX_BENCH_SHOTS") is { Length: > 0 } shots
+                    ? Path.Combine(shots, $"level-{level}-{size.Width}x{size.Height}-frame-") : null,
+            };
             scene.AddSystem(probe);
             if (Environment.GetEnvironmentVariable(TraceVariable) is { Length: > 0 } dir)
                 probe.Trace = new FrameTrace(scene, Path.Combine(dir, $"frames-{(level == MenuRun ? "menu" : level)}-{size.Width}x{size.Height}.csv"),
-                    () => game.State?.GetType().Name ?? "none");
+                    () => game.State, maxFrames);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
             probe.Trace?.Save();
-            Console.WriteLine($"level={(level == MenuRun ? "menu" : level)} size={size.Width}x{size.Height} {probe.Summary()} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
+            Console.WriteLine($"level={(level == MenuRun ? "menu" : level)} size={size.Width}x{size.Height} {probe.Summary()} antialias={host.Antialiased} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
         }
     }
 
@@ -146,6 +154,7 @@ public sealed class WindowBenchmark : IBenchmark
     {
         readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames), _vertices = new(MaxFrames);
         long _lastEnd, _renderStart;
+        public string? ShotPrefix { get; init; }
         int _frames;
         double _firstFrameMs;
 
@@ -157,6 +166,9 @@ public sealed class WindowBenchmark : IBenchmark
             _renderStart = Stopwatch.GetTimestamp();
             // the game asks for 60 frames a second; the benchmark wants each frame's own cost
             host.Scene.Time.TargetFrameRate = 0;
+            // race frames are fixed steps: two builds show the same moments, to compare the look
+            if (ShotPrefix != null && _wasRacing && Array.IndexOf(ShotFrames, _frame.Count + 1) >= 0)
+                _ = Engine.Rendering.ScreenCapture.Capture(host.Scene, $"{ShotPrefix}{_frame.Count + 1}.png");
         }
 
         public void FrameEnded()
@@ -175,13 +187,20 @@ public sealed class WindowBenchmark : IBenchmark
                 _draws.Add(renderer?.DrawCallsLastFrame ?? 0);
                 _vertices.Add(renderer?.VerticesLastFrame ?? 0);
                 Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
+                _cpuEnd = (CpuClock.Thread(), CpuClock.Process());
+                if (_cpuStart.Thread == 0) _cpuStart = _cpuAtFrameStart;
             }
             Trace?.FrameEnded(racing1 && _wasRacing, host.Scene.StepsLastFrame);
             _wasRacing = racing1;
             if (finished() || _frames >= maxFrames) host.QuitRequested = true;
             _lastEnd = Stopwatch.GetTimestamp();
             _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+            _cpuAtFrameStart = (CpuClock.Thread(), CpuClock.Process());
         }
+
+        // CPU time of the frame loop's thread and of the whole process (the rasteriser's threads too), in ms, over
+        // the counted frames: a figure that holds on a busy machine, where wall-clock frame times do not
+        (double Thread, double Process) _cpuStart, _cpuEnd, _cpuAtFrameStart;
 
         bool _wasRacing;
         long _bytesAtFrameStart;
@@ -197,7 +216,22 @@ public sealed class WindowBenchmark : IBenchmark
             static double At(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
             return $"frame_ms_p50={At(_frame, 0.5):0.00} frame_ms_p95={At(_frame, 0.95):0.00} frame_ms_p99={At(_frame, 0.99):0.00} " +
                 $"frame_ms_max={(n == 0 ? 0 : _frame[^1]):0.00} render_ms_p50={At(_render, 0.5):0.00} sim_ms_p50={At(_sim, 0.5):0.00} " +
-                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} vertices_p50={At(_vertices, 0.5):0} frames={n} finished={finished()}";
+                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} vertices_p50={At(_vertices, 0.5):0} frames={n} finished={finished()} " +
+                $"main_cpu_ms_per_frame={(n == 0 ? 0 : (_cpuEnd.Thread - _cpuStart.Thread) / n):0.00} cpu_ms_per_frame={(n == 0 ? 0 : (_cpuEnd.Process - _cpuStart.Process) / n):0.00}";
         }
+    }
+
+    /// <summary>The calling thread's and the whole process's CPU time, milliseconds (0 where the clock is missing).</summary>
+    internal static class CpuClock
+    {
+        struct TimeSpec { public long Seconds, Nanoseconds; }
+        const int ProcessClock = 2, ThreadClock = 3;
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static double Thread() => Read(ThreadClock);
+        public static double Process() => Read(ProcessClock);
+
+        static double Read(int clock) => ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
     }
 }

@@ -107,8 +107,8 @@ WindowHostOptions WindowOptions()
         // without --fullscreen or --windowed the player's setting decides
         Fullscreen = options.Fullscreen ?? saved.FullScreen,
         Hidden = options.Hidden,
-        // antialiasing costs every pixel; only the high quality pays for it
-        Antialias = saved.Quality == Engine.Services.QualityLevel.High,
+        // antialiasing costs every pixel; only the high quality pays for it, and without a pick the window decides
+        Antialias = saved.Quality is { } quality ? quality == Engine.Services.QualityLevel.High : null,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotAfterFrames = options.Frames ?? 60,
         MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,

@@ -14,14 +14,28 @@ internal static class ParticleRenderer
     static float[] _keys = [];
     static int[] _order = [];
 
-    public static void Draw(ParticleSystem system, ParticleSystem.Particle[] particles, int count, in RenderView view)
+    static bool _spritesOnGpu;
+
+    /// <summary>Called for every system in view, drawing or not: puts every particle picture on the GPU at the first
+    /// call and sizes the sort buffers for the system's whole buffer, so a system first bursting later (a crash's
+    /// sparks mid-race) draws without taking memory.</summary>
+    public static void Prepare(int capacity)
     {
-        if (_order.Length < count)
+        if (_order.Length < capacity)
         {
-            var size = System.Math.Max(count, _order.Length * 2);
+            var size = System.Math.Max(capacity, _order.Length * 2);
             _keys = new float[size];
             _order = new int[size];
         }
+        if (_spritesOnGpu) return;
+        _spritesOnGpu = true;
+        var textures = ParticleSprites.Textures;
+        for (var i = 0; i < textures.Count; i++) GpuTextures.Get(textures[i]);
+    }
+
+    public static void Draw(ParticleSystem system, ParticleSystem.Particle[] particles, int count, in RenderView view)
+    {
+        Prepare(particles.Length);
         for (var i = 0; i < count; i++) _order[i] = i;
         if (!system.Additive)
         {

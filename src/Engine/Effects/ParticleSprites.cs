@@ -2,20 +2,19 @@ using Engine.Rendering;
 
 namespace Engine.Effects;
 
-/// <summary>The particle pictures, drawn once into small white-on-transparent textures (tinted at draw time).</summary>
+/// <summary>The particle pictures, all drawn together once into small white-on-transparent textures (tinted at draw
+/// time): the first spark of a race must not stop to draw its picture.</summary>
 internal static class ParticleSprites
 {
     const int Size = 64;
-    static readonly Dictionary<ParticleSprite, Texture> Cache = [];
+    static readonly Texture[] All = [.. Enum.GetValues<ParticleSprite>().Select(Make)];
 
-    public static Texture Get(ParticleSprite sprite)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(sprite, out var texture)) Cache[sprite] = texture = Make(sprite);
-            return texture;
-        }
-    }
+    /// <summary>Every picture, by the value of its kind.</summary>
+    public static IReadOnlyList<Texture> Textures => All;
+
+    /// <exception cref="ArgumentOutOfRangeException">Not a kind of <see cref="ParticleSprite"/>.</exception>
+    public static Texture Get(ParticleSprite sprite) =>
+        (uint)sprite < (uint)All.Length ? All[(int)sprite] : throw new ArgumentOutOfRangeException(nameof(sprite), sprite, "Not a particle picture.");
 
     static Texture Make(ParticleSprite sprite)
     {

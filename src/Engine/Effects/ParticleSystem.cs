@@ -109,6 +109,8 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
         var max = System.Math.Max(Main.MaxParticles, 0);
         if (_particles.Length < max) Array.Resize(ref _particles, max);
         _random ??= new Random(Scene.Random.Seed * 7919 + CreationIndex);
+        // the thread's list for playing and stopping a family, made before the first burst
+        _family ??= new List<ParticleSystem>(8);
     }
 
     protected internal override void OnDisable() => ParticleSimulation.Of(Scene).Unregister(this);
@@ -236,6 +238,8 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
 
     void IWorldDrawable.Draw(in RenderView view)
     {
+        // also while empty: a system waiting for its first burst gets its drawing ready
+        ParticleRenderer.Prepare(_particles.Length);
         if (_count == 0) return;
         ParticleRenderer.Draw(this, _particles, _count, view);
     }

@@ -16,7 +16,7 @@ internal static class DisplayCheck
     static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(200);
 
     /// <summary>An open connection to the display, to dispose once the window is open; null with the problem when there is none.</summary>
-    public static IDisposable? Connect(out string? problem)
+    public static Connection? Connect(out string? problem)
     {
         problem = null;
         if (!OperatingSystem.IsLinux()) return new Connection(0, 0);
@@ -71,12 +71,44 @@ internal static class DisplayCheck
         return 0;
     }
 
+    /// <summary>
+    /// Whether the display offers its clients a GPU: an X server that drives one carries a direct-rendering
+    /// extension (or a vendor's own GL one); a virtual or remote server has none, and OpenGL is then drawn by the CPU.
+    /// </summary>
+    static unsafe bool OffersGpu(nint xcb, nint connection)
+    {
+        var query = (delegate* unmanaged<nint, ushort, byte*, uint>)NativeLibrary.GetExport(xcb, "xcb_query_extension");
+        var reply = (delegate* unmanaged<nint, uint, nint*, byte*>)NativeLibrary.GetExport(xcb, "xcb_query_extension_reply");
+        foreach (var name in (ReadOnlySpan<string>)["DRI3", "DRI2", "NV-GLX"])
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name);
+            byte* answer;
+            nint error = 0;
+            fixed (byte* text = bytes) answer = reply(connection, query(connection, (ushort)bytes.Length, text), &error);
+            if (error != 0) NativeMemory.Free((void*)error);
+            if (answer == null) continue;
+            // the reply's "present" byte follows its 8-byte header
+            var present = answer[8] != 0;
+            NativeMemory.Free(answer);
+            if (present) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether OpenGL is forced onto the CPU by the environment (Mesa's own switches).</summary>
+    static bool SoftwareForced() =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)
+        || Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr";
+
     static unsafe void Disconnect(nint xcb, nint connection) =>
         ((delegate* unmanaged<nint, void>)NativeLibrary.GetExport(xcb, "xcb_disconnect"))(connection);
 
-    sealed class Connection(nint xcb, nint connection) : IDisposable
+    internal sealed class Connection(nint xcb, nint connection) : IDisposable
     {
         bool _closed;
+
+        /// <summary>Whether a window on this display will most likely be drawn by a software rasteriser.</summary>
+        public bool ExpectsSoftwareRendering => SoftwareForced() || (xcb != 0 && !_closed && !OffersGpu(xcb, connection));
 
         public void Dispose()
         {

@@ -32,13 +32,16 @@ public sealed class WindowHost : IHost, IInputSource
         using var display = DisplayCheck.Connect(out var problem) ?? throw new InvalidOperationException(problem);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Rendering.GraphicsDevice.ExpectSoftware = display.ExpectsSoftwareRendering;
+        Antialiased = _options.Antialias ?? !Rendering.GraphicsDevice.ExpectSoftware;
+        if (Antialiased) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         _open = true;
+        Log.Info("Window: drawn by {0}{1}", Rendering.GraphicsDevice.RendererName ?? "an unknown renderer", Antialiased ? ", antialiased" : "");
         // raylib keeps the flags of an earlier window in this process: a hidden one before would hide this one
         Raylib.ClearWindowState((ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -55,6 +58,9 @@ public sealed class WindowHost : IHost, IInputSource
     }
 
     public Scene.Scene Scene { get; }
+
+    /// <summary>Whether the screen is multisampled (see <see cref="WindowHostOptions.Antialias"/>).</summary>
+    public bool Antialiased { get; }
     public bool IsHeadless => false;
     public bool QuitRequested { get; set; }
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

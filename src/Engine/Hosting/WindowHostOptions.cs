@@ -14,8 +14,10 @@ public sealed record WindowHostOptions
     public bool Fullscreen { get; init; }
     /// <summary>An invisible window (CI): everything renders and screenshots still work.</summary>
     public bool Hidden { get; init; }
-    /// <summary>4× multisampling of the screen (render textures are never multisampled).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>4× multisampling of the screen (render textures are never multisampled). Unset, the screen is
+    /// multisampled unless it will be drawn by a software rasteriser, where it would cost more than the rest of the
+    /// frame (<see cref="Rendering.GraphicsDevice.IsSoftware"/>).</summary>
+    public bool? Antialias { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>
     /// The picture keeps a width/height between these; a window outside the range shows bars. Portrait phones

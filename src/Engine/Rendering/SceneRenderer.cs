@@ -7,9 +7,14 @@ namespace Engine.Rendering;
 /// <summary>
 /// Draws the scene's 3D cameras (render order 0): render-texture cameras first, then the screen, each in
 /// ascending depth. A pass clears (to the sky or the camera's colour), draws the opaque meshes its culling mask
-/// sees, then <see cref="IWorldDrawable"/> components, then transparent meshes and blob shadows. Needs a window;
-/// the window host adds it. Allocates nothing per frame once its lists have grown.
+/// sees, nearest first, then the sky where nothing covers it, then <see cref="IWorldDrawable"/> components, then
+/// transparent meshes and blob shadows. Needs a window; the window host adds it. Allocates nothing per frame once
+/// its lists have grown.
 /// </summary>
+/// <remarks>
+/// The order is for a rasteriser that pays per fragment: a fragment behind one already drawn fails the depth test
+/// before it is shaded, so near surfaces first and the sky last shade each pixel about once.
+/// </remarks>
 public sealed partial class SceneRenderer : IRenderSystem
 {
     readonly Scene.Scene _scene;
@@ -19,6 +24,9 @@ public sealed partial class SceneRenderer : IRenderSystem
     readonly List<BlobShadow> _shadows = [];
     readonly List<IWorldDrawable> _drawables = [];
     readonly List<int> _drawableLayers = [];
+    // the opaque meshes of one pass in drawing order, with their world matrices; reused from pass to pass
+    float[] _order = [];
+    Opaque[] _sorted = [];
     Mesh? _skyDome, _shadowDisc;
     Material? _shadowMaterial;
     int _framesSinceSweep;
@@ -148,10 +156,11 @@ public sealed partial class SceneRenderer : IRenderSystem
         }
         RaylibConversion.Begin3D(view, aspect, near, far);
         LitShader.BeginPass(settings, view.Position);
-        if (sky) DrawSky(view, far);
         var frustum = new Frustum(view, aspect, near, far);
         var fogReach = Frustum.FogReach(settings.FogDensity);
-        foreach (var r in _meshes) DrawRenderer(r, view, frustum, fogReach);
+        var count = SortOpaque(view);
+        for (var i = 0; i < count; i++) DrawRenderer(_sorted[i].Renderer, _sorted[i].World, view, frustum, fogReach);
+        if (sky) DrawSky(view, far);
         for (var i = 0; i < _drawables.Count; i++)
         {
             if (!view.Sees(_drawableLayers[i])) continue;
@@ -162,16 +171,44 @@ public sealed partial class SceneRenderer : IRenderSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawShadows(settings, view, frustum);
-        foreach (var r in _transparent) DrawRenderer(r, view, frustum, fogReach);
+        foreach (var r in _transparent)
+            if (view.Sees(r.SceneObject.Layer)) DrawRenderer(r, r.Transform.LocalToWorldMatrix, view, frustum, fogReach);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         RaylibConversion.End3D();
     }
 
-    void DrawRenderer(MeshRenderer r, in RenderView view, in Frustum frustum, float fogReach)
+    /// <summary>
+    /// Puts the opaque meshes <paramref name="view"/> sees into <see cref="_sorted"/> by the distance of the far side
+    /// of their bounds, nearest first: a huge mesh (the ground) then comes after what stands on it.
+    /// </summary>
+    int SortOpaque(in RenderView view)
     {
-        if (!view.Sees(r.SceneObject.Layer)) return;
-        var world = r.Transform.LocalToWorldMatrix;
+        if (_sorted.Length < _meshes.Count)
+        {
+            var size = System.Math.Max(_meshes.Count, _sorted.Length * 2);
+            _order = new float[size];
+            _sorted = new Opaque[size];
+        }
+        var count = 0;
+        foreach (var r in _meshes)
+        {
+            if (!view.Sees(r.SceneObject.Layer)) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var mesh = r.Mesh!;
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            _order[count] = Vector3.Distance(centre, view.Position) + Vector3.Distance(mesh.BoundsMin, mesh.BoundsMax) / 2 * MaxScale(world);
+            _sorted[count] = new Opaque(r, world);
+            count++;
+        }
+        Array.Sort(_order, _sorted, 0, count);
+        return count;
+    }
+
+    readonly record struct Opaque(MeshRenderer Renderer, Matrix4x4 World);
+
+    void DrawRenderer(MeshRenderer r, in Matrix4x4 world, in RenderView view, in Frustum frustum, float fogReach)
+    {
         var scale = MaxScale(world);
         var mesh = r.Mesh!;
         if (r.FarMesh is { } far)
@@ -195,16 +232,16 @@ public sealed partial class SceneRenderer : IRenderSystem
 
     void DrawSky(in RenderView view, float far)
     {
-        _skyDome ??= Mesh.Sphere(1f, 24, 12);
+        // the gradient is worked out per vertex: rings every 3.75° keep it smooth
+        _skyDome ??= Mesh.Sphere(1f, 24, 48);
         var dome = GpuMeshes.Get(_skyDome).Meshes[0];
         var world = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(view.Position);
-        Rlgl.DisableDepthTest();
+        // the dome lies on the far plane; the depth test (less or equal) keeps it behind the scene
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         LitShader.DrawSky(dome, world);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     void DrawShadows(RenderSettings settings, in RenderView view, in Frustum frustum)

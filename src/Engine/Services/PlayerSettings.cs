@@ -37,7 +37,13 @@ public sealed class PlayerSettings
     /// <summary>The window's size when the game last closed (windowed), pixels; 0 when never saved.</summary>
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
-    public QualityLevel Quality { get; set; } = QualityLevel.High;
+    /// <summary>The graphics quality the player picked; null (not written) until they pick one, and then
+    /// <see cref="EffectiveQuality"/> is this machine's default.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public QualityLevel? Quality { get; set; }
+    /// <summary>The quality in force: the player's pick, or the machine's default (lower on a software rasteriser).</summary>
+    [JsonIgnore]
+    public QualityLevel EffectiveQuality => Quality ?? Rendering.GraphicsDevice.DefaultQuality;
     /// <summary>The makers' analytics server as "HOST:PORT"; null or empty (the default) sends no analytics anywhere.</summary>
     public string? AnalyticsServer { get; set; }
 
@@ -138,13 +144,13 @@ public sealed class PlayerSettings
     }
 
     static readonly System.Reflection.PropertyInfo[] Fields = [.. typeof(PlayerSettings).GetProperties()
-        .Where(p => p.CanWrite && !Attribute.IsDefined(p, typeof(JsonIgnoreAttribute)))];
+        .Where(p => p.CanWrite && p.GetCustomAttributes(typeof(JsonIgnoreAttribute), false) is not [JsonIgnoreAttribute { Condition: JsonIgnoreCondition.Always }])];
 
     void Sanitize()
     {
         MusicVolume = Volume(MusicVolume, nameof(MusicVolume));
         EffectsVolume = Volume(EffectsVolume, nameof(EffectsVolume));
-        if (!Enum.IsDefined(Quality)) Quality = QualityLevel.High;
+        if (Quality is { } quality && !Enum.IsDefined(quality)) Quality = null;
         if ((WindowWidth, WindowHeight) != (0, 0) && !(WindowWidth is >= MinWindowSide and <= MaxWindowSide && WindowHeight is >= MinWindowSide and <= MaxWindowSide))
         {
             Log.Warning("Settings: window size {0}x{1} is outside {2}..{3}; using the default", WindowWidth, WindowHeight, MinWindowSide, MaxWindowSide);

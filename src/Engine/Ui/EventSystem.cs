@@ -342,8 +342,10 @@ public sealed class EventSystem : IPointerEventSystem
         {
             var obj = t.SceneObject;
             if (!obj.ActiveInHierarchy) return null;
-            foreach (var c in obj.Components)
-                if (c is T && Live(c)) return obj;
+            // by index: a foreach over the read-only list would box its enumerator on every press
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && Live(components[i])) return obj;
         }
         return null;
     }

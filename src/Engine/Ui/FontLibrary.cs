@@ -53,10 +53,26 @@ public sealed class FontLibrary
     /// <summary>Width and height in pixels of one line of <paramref name="text"/> at <paramref name="pixelSize"/>.</summary>
     /// <remarks>Without a window the TTF's own glyph advances are read (no GPU needed), so a headless layout equals the
     /// window's; only without a TTF is the width estimated, at 0.6 of the size per character.</remarks>
-    public Vector2 Measure(string text, float pixelSize)
+    public Vector2 Measure(string text, float pixelSize) => Measure(text.AsSpan(), pixelSize);
+
+    /// <summary>Width and height in pixels of one line of <paramref name="text"/> (a part of a longer text, measured
+    /// without copying it out) at <paramref name="pixelSize"/>.</summary>
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float pixelSize)
     {
-        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return Vector2.Zero;
-        if (Raylib.IsWindowReady()) return Raylib.MeasureTextEx(Get(pixelSize), text, pixelSize, Spacing(pixelSize));
+        if (text.IsEmpty || pixelSize <= 0) return Vector2.Zero;
+        if (Raylib.IsWindowReady())
+        {
+            var length = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+            byte[]? rented = null;
+            Span<byte> utf8 = length <= 512 ? stackalloc byte[length] : rented = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+            var written = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+            utf8[written] = 0;
+            try
+            {
+                fixed (byte* p = utf8) return Raylib.MeasureTextEx(Get(pixelSize), (sbyte*)p, pixelSize, Spacing(pixelSize));
+            }
+            finally { if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented); }
+        }
         var size = SizeFor(pixelSize);
         if (Advances(size) is not { } advances) return new Vector2(text.Length * pixelSize * 0.6f, pixelSize);
         // the same sum as the window's measure: advances at the rasterised size, scaled, plus the letter spacing between

@@ -43,6 +43,9 @@ public abstract class Graphic : Behaviour
 
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? (RectTransform)SceneObject.AddComponent(new RectTransform());
 
+    /// <summary>Makes room in the mesh for this many vertices and indices.</summary>
+    protected void ReserveMesh(int vertices, int indices) => _mesh.Reserve(vertices, indices);
+
     /// <summary>Asks for the mesh to be rebuilt before the next draw.</summary>
     public void SetVerticesDirty() => _dirty = true;
 

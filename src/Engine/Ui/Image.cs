@@ -14,10 +14,19 @@ public sealed class Image : Graphic
     bool _preserveAspect, _clockwise = true;
 
     public Sprite? Sprite { get => _sprite; set { _sprite = value; SetVerticesDirty(); } }
-    public ImageType Type { get => _type; set { _type = value; SetVerticesDirty(); } }
+    public ImageType Type { get => _type; set { _type = value; Changed(); } }
     /// <summary>Fit the sprite inside the rect keeping its proportions (simple and filled images).</summary>
     public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetVerticesDirty(); } }
-    public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; SetVerticesDirty(); } }
+    public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; Changed(); } }
+
+    void Changed()
+    {
+        SetVerticesDirty();
+        // room for the whole ring now: a gauge fills while it is shown, often first shown mid-race
+        if (_type != ImageType.Filled || _fillMethod is FillMethod.Horizontal or FillMethod.Vertical) return;
+        ReserveMesh(RadialVertices, 3 * (RadialVertices - 2));
+        _angles.EnsureCapacity(RadialVertices - 1);
+    }
 
     /// <summary>Where the fill starts; by default Left (horizontal), Bottom (vertical), Top (radial).</summary>
     public FillOrigin FillOrigin
@@ -98,9 +107,13 @@ public sealed class Image : Graphic
     // a radial timer refills its mesh every frame: the angle list is reused
     readonly List<float> _angles = [];
 
+    const int RadialSteps = 64;
+    /// <summary>The centre, both ends of the sweep, the steps between them and the rect's four corners.</summary>
+    const int RadialVertices = 1 + 2 + (RadialSteps - 1) + 4;
+
     void AddRadialFill(UiMesh mesh, UiRect area, Vector2 uvMin, Vector2 uvMax)
     {
-        const int Steps = 64;
+        const int Steps = RadialSteps;
         var start = FillOrigin switch { FillOrigin.Top => 0f, FillOrigin.Right => 90f, FillOrigin.Bottom => 180f, _ => 270f } * MathF.PI / 180f;
         var sweep = _fillAmount * MathF.Tau;
         var half = area.Size / 2;

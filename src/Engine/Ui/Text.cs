@@ -99,15 +99,13 @@ public sealed class Text : Graphic
         var key = (_value, world, size, WordWrap, ShrinkToFit, Font, LineSpacing);
         if (_layout is { } cached && cached.Key.Equals(key)) return (cached.Lines, cached.Size);
         // a text that changes every frame (a timer) refills the same list
-        var lines = _layout?.Lines ?? [];
-        lines.Clear();
+        var lines = _layoutLines;
         FillLines(lines, world.Width, size, WordWrap);
         if (ShrinkToFit)
         {
             for (var i = 0; i < 20 && !Fits(lines, size, world); i++)
             {
                 size *= 0.9f;
-                lines.Clear();
                 FillLines(lines, world.Width, size, WordWrap);
             }
         }
@@ -116,6 +114,8 @@ public sealed class Text : Graphic
     }
 
     ((string, UiRect, float, bool, bool, FontLibrary, float) Key, List<string> Lines, float Size)? _layout;
+    // made with the text: one first shown mid-race lays out without taking memory
+    readonly List<string> _layoutLines = new(1), _measuredLines = new(1);
 
     /// <summary>The lines to draw at <paramref name="pixelSize"/>, wrapped to <paramref name="width"/> pixels when asked.</summary>
     internal List<string> Lines(float width, float pixelSize) => Lines(width, pixelSize, WordWrap);
@@ -124,8 +124,7 @@ public sealed class Text : Graphic
     {
         var key = (_value, width, pixelSize, wrap, Font);
         if (_lines is { } cached && cached.Key.Equals(key)) return cached.Lines;
-        var lines = _lines?.Lines ?? [];
-        lines.Clear();
+        var lines = _measuredLines;
         FillLines(lines, width, pixelSize, wrap);
         _lines = (key, lines);
         return lines;
@@ -133,29 +132,60 @@ public sealed class Text : Graphic
 
     ((string, float, float, bool, FontLibrary) Key, List<string> Lines)? _lines;
 
+    /// <summary>Fills <paramref name="result"/> with the lines, keeping each string already there that reads the same:
+    /// a wrapped text that grows or shrinks in an animation breaks alike and copies nothing out.</summary>
     void FillLines(List<string> result, float width, float pixelSize, bool wrap)
     {
+        var n = 0;
         // one line that fits is the text itself: nothing to cut or copy
         if (!_value.Contains('\n') && (!wrap || Font.Measure(_value, pixelSize).X <= width))
         {
-            result.Add(_value);
+            SetLine(result, ref n, _value, 0, _value.Length);
+            Trim(result, n);
             return;
         }
-        foreach (var raw in _value.Split('\n'))
+        var text = _value.AsSpan();
+        for (var start = 0; start <= text.Length;)
         {
-            if (!wrap || Font.Measure(raw, pixelSize).X <= width) { result.Add(raw); continue; }
-            var current = "";
-            foreach (var word in raw.Split(' '))
+            var end = text[start..].IndexOf('\n') is var nl and >= 0 ? start + nl : text.Length;
+            var raw = text[start..end];
+            if (!wrap || Font.Measure(raw, pixelSize).X <= width) SetLine(result, ref n, _value, start, end - start);
+            else
             {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Font.Measure(candidate, pixelSize).X > width)
+                // the line so far is always one run of the raw line: [from, to)
+                int from = start, to = start;
+                for (var word = start; word <= end;)
                 {
-                    result.Add(current);
-                    current = word;
+                    var wordEnd = text[word..end].IndexOf(' ') is var sp and >= 0 ? word + sp : end;
+                    if (to == from) (from, to) = (word, wordEnd);
+                    else if (Font.Measure(text[from..wordEnd], pixelSize).X > width)
+                    {
+                        SetLine(result, ref n, _value, from, to - from);
+                        (from, to) = (word, wordEnd);
+                    }
+                    else to = wordEnd;
+                    word = wordEnd + 1;
                 }
-                else current = candidate;
+                SetLine(result, ref n, _value, from, to - from);
             }
-            result.Add(current);
+            start = end + 1;
         }
+        Trim(result, n);
+    }
+
+    static void SetLine(List<string> lines, ref int n, string text, int start, int length)
+    {
+        var line = text.AsSpan(start, length);
+        if (n < lines.Count)
+        {
+            if (!lines[n].AsSpan().SequenceEqual(line)) lines[n] = length == text.Length ? text : line.ToString();
+        }
+        else lines.Add(length == text.Length ? text : line.ToString());
+        n++;
+    }
+
+    static void Trim(List<string> lines, int count)
+    {
+        if (lines.Count > count) lines.RemoveRange(count, lines.Count - count);
     }
 }

@@ -19,6 +19,14 @@ public sealed class UiMesh
         Indices.Clear();
     }
 
+    /// <summary>Makes room for this many vertices and indices, so a mesh that grows as it fills (a gauge) stops
+    /// taking memory while it is shown.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Vertices.EnsureCapacity(vertices);
+        Indices.EnsureCapacity(indices);
+    }
+
     public int AddVertex(in UiVertex v)
     {
         Vertices.Add(v);
@@ -63,6 +71,8 @@ public sealed class UiMesh
         Clear();
         var vertices = source.Vertices;
         var indices = source.Indices;
+        // a cut triangle keeps at most four corners, two triangles: room for the whole source, whatever the limit
+        Reserve(indices.Count / 3 * 4, indices.Count * 2);
         Span<UiVertex> poly = stackalloc UiVertex[4];
         for (var t = 0; t + 2 < indices.Count; t += 3)
         {

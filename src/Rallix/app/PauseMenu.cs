@@ -76,7 +76,7 @@ public sealed class PauseMenu : Behaviour
         _effects = Button(_options, 1, "", UiKit.Teal, () => Change(() => _settings.EffectsVolume = Next(_settings.EffectsVolume)));
         _vibration = Button(_options, 2, "", UiKit.Teal, () => Change(() => _settings.Vibration = !_settings.Vibration));
         _screen = Button(_options, 3, "", UiKit.Teal, () => Change(() => _settings.FullScreen = !_settings.FullScreen, screen: true));
-        _quality = Button(_options, 4, "", UiKit.Teal, () => Change(() => _settings.Quality = (QualityLevel)(((int)_settings.Quality + 1) % 3)));
+        _quality = Button(_options, 4, "", UiKit.Teal, () => Change(() => _settings.Quality = (QualityLevel)(((int)_settings.EffectiveQuality + 1) % 3)));
         Button(_options, 5, UiTexts.Get(UiTexts.Back), UiKit.Grey, () => ShowSettings(false));
         Labels();
     }
@@ -114,7 +114,7 @@ public sealed class PauseMenu : Behaviour
         _effects.Value = UiTexts.Get(UiTexts.EffectsVolume).SetParameters(Percent(_settings.EffectsVolume));
         _vibration.Value = UiTexts.Get(UiTexts.VibrationSetting).SetParameters(OnOff(_settings.Vibration));
         _screen.Value = UiTexts.Get(UiTexts.FullScreenSetting).SetParameters(OnOff(_settings.FullScreen));
-        _quality.Value = UiTexts.Get(UiTexts.QualitySetting).SetParameters(UiTexts.Get(_settings.Quality switch
+        _quality.Value = UiTexts.Get(UiTexts.QualitySetting).SetParameters(UiTexts.Get(_settings.EffectiveQuality switch
         {
             QualityLevel.Low => UiTexts.QualityLow,
             QualityLevel.Medium => UiTexts.QualityMedium,
@@ -139,7 +139,7 @@ public sealed class PauseMenu : Behaviour
         audio.EffectsVolume = _settings.EffectsVolume;
         audio.ListenerVolume = _settings.Mute ? 0f : 1f;
         Engine.Services.Vibration.Of(Scene).Enabled = _settings.Vibration;
-        Scene.GetSystem<SceneRenderer>()?.ApplyQuality(_settings.Quality);
+        Scene.GetSystem<SceneRenderer>()?.ApplyQuality(_settings.EffectiveQuality);
     }
 
     protected override void Update()

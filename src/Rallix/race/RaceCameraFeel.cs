@@ -68,6 +68,12 @@ public sealed class RaceCameraFeel : ILateSystem
         _wasGrounded = true;
         _shake = _squash = _airSeconds = _fallSpeed = 0;
         _lastHit = player?.BikeBehaviour.LastCollisionTime ?? float.NaN;
+        // made with the race, hidden: the first burst of top speed must not build objects mid-race
+        if (player != null && _streaks is not { IsAlive: true })
+        {
+            MakeStreaks();
+            _streaks!.SetActive(false);
+        }
     }
 
     /// <summary>Stops following <paramref name="player"/> if it is the one followed (its race was removed).</summary>

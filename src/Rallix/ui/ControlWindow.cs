@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Engine.Ui;
 using VuziRoru.Data;
 using VuziRoru.Ui;
 
@@ -37,6 +37,6 @@ public sealed class ControlWindow : BaseWindow<ControlWidget>, IControlWindow
         w.Progress.FillAmount = normalizedSpeed;
         w.ProgressRed.FillAmount = normalizedSpeed;
         var shown = (int)MathF.Truncate(w.MaxSpeedValue * Math.Clamp(normalizedSpeed, 0f, 1f));
-        w.SpeedText.Value = shown.ToString(CultureInfo.InvariantCulture);
+        w.SpeedText.Value = NumberTexts.Of(shown);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Animation;
 using Engine.Scene;
 using Engine.Ui;
@@ -49,6 +48,6 @@ public sealed class Tutorial : Behaviour
             t -= Scene.Time.DeltaTime;
             ProgressRed.FillAmount = t;
         }
-        SpeedText.Value = ((int)Math.Clamp(t * 200f, 0f, 200f)).ToString(CultureInfo.InvariantCulture);
+        SpeedText.Value = NumberTexts.Of((int)Math.Clamp(t * 200f, 0f, 200f));
     }
 }

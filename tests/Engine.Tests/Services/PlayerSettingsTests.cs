@@ -13,8 +13,12 @@ public sealed class PlayerSettingsTests
         using var log = Log.Capture();
         using var dir = new TempDirectory();
         var fresh = PlayerSettings.LoadFrom(dir.Path);
-        Assert.Equal((1f, 1f, false, true, false, QualityLevel.High),
+        Assert.Equal((1f, 1f, false, true, false, (QualityLevel?)null),
             (fresh.MusicVolume, fresh.EffectsVolume, fresh.Mute, fresh.Vibration, fresh.FullScreen, fresh.Quality));
+        // a quality never picked is not written, so the machine's default keeps deciding at later starts
+        Assert.True(fresh.Save());
+        Assert.DoesNotContain("Quality", File.ReadAllText(dir.File("settings.json")));
+        Assert.Null(PlayerSettings.LoadFrom(dir.Path).Quality);
 
         fresh.MusicVolume = 0.25f;
         fresh.Mute = true;
@@ -47,7 +51,7 @@ public sealed class PlayerSettingsTests
         var settings = PlayerSettings.LoadFrom(dir.Path);
 
         Assert.Equal(1f, settings.MusicVolume);
-        Assert.Equal(QualityLevel.High, settings.Quality);
+        Assert.Null(settings.Quality);
         Assert.Single(log.Messages(LogLevel.Warning));
         var aside = Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));

@@ -102,4 +102,22 @@ public class ControlTests
         Assert.Equal(["six seven"], text.Lines(narrow, 10));
         Assert.Equal(text.Font.Measure("six seven", text.FontSize).X, text.PreferredSize.X);
     }
+
+    [Fact]
+    public void A_wrapped_text_growing_in_an_animation_breaks_alike_and_takes_no_memory()
+    {
+        using var f = new UiFixture();
+        var text = f.Add<Text>("label", new Vector2(540, 960), new Vector2(400, 400));
+        text.Value = "one two three four\nfive";
+        text.WordWrap = true;
+        var first = text.Lines(70, 10).ToArray();
+        Assert.True(first.Length > 2, string.Join(" | ", first));
+        // the rect and the letters scale together, a little each frame
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 20; i++) _ = text.Lines(70 * (1 + i * 0.001f), 10 * (1 + i * 0.001f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, text.Lines(70 * 1.02f, 10 * 1.02f));
+        // a width that breaks otherwise still shows at once
+        Assert.NotEqual(first.Length, text.Lines(1000, 10).Count);
+    }
 }

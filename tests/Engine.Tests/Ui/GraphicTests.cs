@@ -39,6 +39,26 @@ public class GraphicTests
         Assert.Equal(expected, image.FillAmount);
     }
 
+    [Fact]
+    public void A_ring_gauge_filling_up_after_it_is_made_takes_no_memory()
+    {
+        using var f = new UiFixture();
+        var ring = f.Add<Image>("ring", new Vector2(540, 960), new Vector2(300, 300));
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Bottom;
+        ring.FillAmount = 0;
+        // first drawn at speed, mid-race: from an empty ring to a full one, every frame a little more
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var fill = 0.01f; fill <= 1f; fill += 0.01f)
+        {
+            ring.FillAmount = fill;
+            _ = ring.GetMesh();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ring.GetMesh().TriangleCount > 60, "the full ring is drawn in fine steps");
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.25f)]
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.25f)]

@@ -164,4 +164,94 @@ public class RendererTests(VirtualScreen screen)
         Assert.Equal((0, 0, 255), (At(0).R, At(0).G, At(0).B));
         Assert.Equal((0, 0, 255), (At(1).R, At(1).G, At(1).B));
     }
+
+    /// <summary>The pixel a world point falls on, for the default camera at the origin looking along +z (60° high).</summary>
+    static RlColor Seen((int Width, int Height, RlColor[] Colors) frame, float x, float y, float z)
+    {
+        var (w, h, colors) = frame;
+        var t = MathF.Tan(MathF.PI / 6);
+        var px = (int)((0.5f + x / z / t * h / w / 2) * w);
+        var py = (int)((0.5f - y / z / t / 2) * h);
+        return colors[py * w + px];
+    }
+
+    static bool Near(RlColor c, int r, int g, int b, int tolerance = 3) =>
+        System.Math.Abs(c.R - r) <= tolerance && System.Math.Abs(c.G - g) <= tolerance && System.Math.Abs(c.B - b) <= tolerance;
+
+    [WindowFact]
+    public void Meshes_keep_their_places_and_cover_each_other_in_any_creation_order_with_the_sky_behind_them()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 270, Height = 480, MaxFrames = 2 });
+        var settings = RenderSettings.Of(scene);
+        (settings.FogColor, settings.SkyColor) = (new Color(1, 0.5f, 0), new Color(0, 0, 1));
+        // created farthest first: drawn in another order than made
+        Box(scene, new Vector3(0, 0, 20), Color.Red, size: 6);
+        Box(scene, new Vector3(1.2f, -1f, 6), Color.Blue);
+        Box(scene, new Vector3(0, 0, 5), Color.Green);
+        scene.CreateObject("main").AddComponent<Camera>();
+
+        var frame = RunAndCapture(scene, host);
+        Assert.True(Near(Seen(frame, 0, 0, 4.5f), 0, 255, 0), $"the near box in front of the far one, got {Seen(frame, 0, 0, 4.5f)}");
+        Assert.True(Near(Seen(frame, 2, 2, 17), 255, 0, 0), $"the far box around it, got {Seen(frame, 2, 2, 17)}");
+        Assert.True(Near(Seen(frame, 1.2f, -1f, 5.5f), 0, 0, 255), $"the blue box in its place, got {Seen(frame, 1.2f, -1f, 5.5f)}");
+        // 28° up the sky has its own colour, 15° down (nothing there) the horizon's
+        var up = frame.Colors[2 * frame.Width + frame.Width / 2];
+        Assert.True(Near(up, 0, 0, 255), $"sky overhead, got {up}");
+        var down = Seen(frame, -0.9f * MathF.Tan(MathF.PI / 6) * 270 / 480 * 20, -MathF.Tan(MathF.PI / 12) * 20, 20);
+        Assert.True(Near(down, 255, 128, 0, 2), $"the horizon's colour below it, got {down}");
+    }
+
+    [WindowFact]
+    public void Surfaces_are_lit_fogged_and_cut_off_as_their_materials_say()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 270, Height = 480, MaxFrames = 2 });
+        var settings = RenderSettings.Of(scene);
+        settings.SkyEnabled = false;
+        // the light travels away from the camera: it falls square on the faces the camera sees
+        settings.LightDirection = Vector3.UnitZ;
+        (settings.LightColor, settings.AmbientColor) = (new Color(0.5f, 0.5f, 0.5f), new Color(0.2f, 0.4f, 0.6f));
+        (settings.FogColor, settings.FogDensity) = (Color.White, 0.05f);
+        var lit = scene.CreateObject("lit");
+        lit.Transform.Position = new Vector3(-1.2f, 0, 6);
+        MeshRenderer.Add(lit, Mesh.Box(1, 1, 1), new Material(Color.White) { Fogged = false });
+        var fogged = scene.CreateObject("fogged");
+        fogged.Transform.Position = new Vector3(1.2f, 0, 10);
+        MeshRenderer.Add(fogged, Mesh.Box(1, 1, 1), new Material(Color.Black) { Lit = false });
+        var cut = scene.CreateObject("cut");
+        cut.Transform.Position = new Vector3(0, 1.5f, 6);
+        var cutMaterial = new Material(Color.Green) { Lit = false, Fogged = false };
+        cutMaterial.SetFloat("_Fill", 0.5f);
+        MeshRenderer.Add(cut, Mesh.Box(1, 1, 1), cutMaterial);
+        scene.CreateObject("main").AddComponent<Camera>().ClearColor = Color.Black;
+
+        var frame = RunAndCapture(scene, host);
+        // ambient · (0.8 + 0.2 · n.y) + light · n·(-direction), with n.y = 0 and a full diffuse term
+        var face = Seen(frame, -1.2f, 0, 5.5f);
+        Assert.True(Near(face, 168, 209, 250), $"lit face, got {face}");
+        // black through fog: white · (1 - exp(-(0.05 · 9.58)²)) = 0.205
+        var far = Seen(frame, 1.2f, 0, 9.5f);
+        Assert.True(Near(far, 52, 52, 52), $"fogged face, got {far}");
+        var (left, right) = (Seen(frame, -0.3f, 1.5f, 5.5f), Seen(frame, 0.3f, 1.5f, 5.5f));
+        Assert.True(Near(left, 0, 255, 0) != Near(right, 0, 255, 0) && (Near(left, 0, 0, 0) || Near(right, 0, 0, 0)),
+            $"half of the cut-off face is gone, got {left} and {right}");
+    }
+
+    [WindowFact]
+    public void A_window_left_to_decide_multisamples_only_where_a_GPU_draws()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Width = 180, Height = 320, MaxFrames = 1 });
+        var renderer = GraphicsDevice.RendererName;
+        Assert.False(string.IsNullOrEmpty(renderer));
+        // what the display promised before the window opened agrees with the renderer that came
+        Assert.Equal(GraphicsDevice.IsSoftwareName(renderer!), GraphicsDevice.ExpectSoftware);
+        Assert.Equal(!GraphicsDevice.IsSoftware, host.Antialiased);
+        Assert.Equal(GraphicsDevice.IsSoftware ? Engine.Services.QualityLevel.Medium : Engine.Services.QualityLevel.High, GraphicsDevice.DefaultQuality);
+        Assert.Equal(GraphicsDevice.DefaultQuality, new Engine.Services.PlayerSettings().EffectiveQuality);
+    }
 }
