@@ -9,7 +9,8 @@ namespace Engine.Audio;
 public sealed class AudioSystem : IFrameSystem
 {
     readonly Scene.Scene _scene;
-    readonly List<AudioSource> _sources = [];
+    // room for every sound of a race playing at once: growing it as one more starts than ever before takes memory mid-race
+    readonly List<AudioSource> _sources = new(128);
     float _listener = 1f, _music = 1f, _effects = 1f;
 
     AudioSystem(Scene.Scene scene)

@@ -53,6 +53,9 @@ internal static class LibraryRoom
         const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
         var bag = typeof(DynamicTree).GetField("movedProxies", Private)?.GetValue(world.DynamicTree);
         bag?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)])?.Invoke(bag, [MovedShapes]);
+        // the library takes a shape off a body by its list's search, whose comparer the runtime makes at first use:
+        // made now, not when the first body is switched off mid-race
+        _ = EqualityComparer<Jitter2.Collision.Shapes.RigidBodyShape>.Default;
     }
 
     static bool _unavailable;

@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld
 
     static int ComparePairs(NewContact x, NewContact y) => x.PairKey.CompareTo(y.PairKey);
     static readonly Comparison<NewContact> PairOrder = ComparePairs;
+    // made with the type, with the handler table, rather than at the first contact or trigger of a race
+    static readonly Action<Behaviour, Collision> CollisionEnter = static (x, e) => x.OnCollisionEnter(e);
+    static readonly Action<Behaviour, Collider> TriggerEnter = static (x, c) => x.OnTriggerEnter(c), TriggerExit = static (x, c) => x.OnTriggerExit(c);
 
     /// <summary>Called inside the library step when two shapes start touching.</summary>
     internal void OnContactBegin(Arbiter arbiter)
@@ -173,7 +176,7 @@ public sealed partial class PhysicsWorld
             if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || !HandlesCollisions(b.GetType())) continue;
             // one record for every delivery, filled afresh for each handler: a handler may not keep it
             _collision.Set(other, otherCollider, impulse, otherBody);
-            Invoke(b, _collision, static (x, e) => x.OnCollisionEnter(e));
+            Invoke(b, _collision, CollisionEnter);
         }
     }
 

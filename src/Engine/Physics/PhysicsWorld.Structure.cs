@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Engine.Scene;
 
 namespace Engine.Physics;
 
@@ -94,8 +95,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the body out of the world; harmless when it is already out.</summary>
     internal void Unregister(RigidBody body)
     {
-        if (!_bodies.Remove(body)) return;
-        _dormant.Remove(body);
+        if (!_bodies.RemoveSame(body)) return;
+        _dormant.RemoveSame(body);
         if (body.Record is { } rec)
         {
             RemoveFromWorld(rec);
@@ -107,8 +108,8 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Collider collider)
     {
-        if (!_colliders.Remove(collider)) return;
-        _dormant.Remove(collider);
+        if (!_colliders.RemoveSame(collider)) return;
+        _dormant.RemoveSame(collider);
         DetachCollider(collider);
         DropTriggerPairs(collider);
         _structureDirty = true;
@@ -213,7 +214,7 @@ public sealed partial class PhysicsWorld
     void DetachCollider(Collider c)
     {
         if (c.Record == null) return;
-        c.Record.Colliders.Remove(c);
+        c.Record.Colliders.RemoveSame(c);
         c.Record.Dirty = true;
         c.Record = null;
         _structureDirty = true;
@@ -277,7 +278,7 @@ public sealed partial class PhysicsWorld
         rec.J = null;
         rec.Shapes.Clear();
         rec.ShapeColliders.Clear();
-        _records.Remove(rec);
+        _records.RemoveSame(rec);
         if (rec.Owner != null)
             for (var i = rec.Colliders.Count - 1; i >= 0; i--) DetachCollider(rec.Colliders[i]);
     }

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
         public int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
     }
 
+    // the list's own sort would make the pair type's default comparer at the first two overlaps of a race
+    static readonly Comparison<TriggerPair> OverlapOrder = static (a, b) => a.CompareTo(b);
+
     struct ProxySink() : ISink<IDynamicTreeProxy>
     {
         public readonly List<IDynamicTreeProxy> Items = new(ReservedOverlaps);
@@ -53,7 +56,7 @@ public sealed partial class PhysicsWorld
                 else FindOverlaps(rec, rec.Shapes[s], rec.ShapeColliders[s]);
             }
         }
-        _overlaps.Sort();
+        _overlaps.Sort(OverlapOrder);
         MergeOverlaps();
         (_overlaps, _previousOverlaps) = (_previousOverlaps, _overlaps);
     }
@@ -196,8 +199,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
-            if (enter) Invoke(b, other, static (x, c) => x.OnTriggerEnter(c));
-            else Invoke(b, other, static (x, c) => x.OnTriggerExit(c));
+            Invoke(b, other, enter ? TriggerEnter : TriggerExit);
         }
     }
 }

@@ -102,6 +102,11 @@ public sealed partial class SceneRenderer : IRenderSystem
     {
         _cameras.Clear(); _meshes.Clear(); _transparent.Clear(); _shadows.Clear(); _drawables.Clear(); _drawableLayers.Clear();
         var objects = _scene.Objects;
+        if (_scene.HierarchyVersion != _uploadedAt)
+        {
+            _uploadedAt = _scene.HierarchyVersion;
+            UploadDormant(objects);
+        }
         for (var i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
@@ -123,6 +128,27 @@ public sealed partial class SceneRenderer : IRenderSystem
                     case BlobShadow s: _shadows.Add(s); break;
                 }
                 if (component is IWorldDrawable d) { _drawables.Add(d); _drawableLayers.Add(obj.Layer); }
+            }
+        }
+    }
+
+    // the scene's hierarchy version when the meshes of switched-off objects were last uploaded
+    int _uploadedAt = -1;
+
+    /// <summary>Uploads the meshes of objects that are switched off, as a level builds them: one switched on mid-race
+    /// (a pooled effect, a spare part) then draws at once instead of stalling its first frame with an upload.</summary>
+    static void UploadDormant(IReadOnlyList<SceneObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not MeshRenderer { Mesh: not null } r) continue;
+                GpuMeshes.Get(r.Mesh);
+                if (r.FarMesh != null) GpuMeshes.Get(r.FarMesh);
             }
         }
     }

@@ -146,8 +146,8 @@ public sealed partial class Scene
 
     // copies of the child and component lists for the walk, shared by every level of it: each level adds its own
     // entries at the end and takes them off again, so an object destroyed mid-race allocates nothing
-    readonly List<Transform> _childWalk = [];
-    readonly List<Component> _componentWalk = [];
+    readonly List<Transform> _childWalk = new(256);
+    readonly List<Component> _componentWalk = new(256);
 
     void DestroySubtree(SceneObject obj)
     {
@@ -171,7 +171,7 @@ public sealed partial class Scene
                 var c = _componentWalk[i];
                 if (c.Destroyed) continue;
                 c.Destroyed = true;
-                if (c.Awoken) Call(c, static x => x.OnDestroy());
+                if (c.Awoken) Call(c, CallOnDestroy);
                 else c.OnDestroyUnawoken();
             }
         }
@@ -187,19 +187,31 @@ public sealed partial class Scene
         if (c is Behaviour b) Disable(b);
         c.Destroyed = true;
         HierarchyVersion++;
-        if (c.Awoken) Call(c, static x => x.OnDestroy());
+        if (c.Awoken) Call(c, CallOnDestroy);
         c.SceneObject.RemoveComponent(c);
         CompactLists();
     }
 
+    // made with the type rather than at their first use, which is often the first object destroyed mid-race
+    static readonly Predicate<SceneObject> IsGone;
+    static readonly Predicate<Behaviour> IsDestroyed;
+    static readonly Action<Component> CallOnDestroy;
+
+    static Scene()
+    {
+        IsGone = static o => !o.IsAlive;
+        IsDestroyed = static b => b.Destroyed;
+        CallOnDestroy = static x => x.OnDestroy();
+    }
+
     void CompactLists()
     {
-        _objects.RemoveAll(static o => !o.IsAlive);
-        _allBehaviours.RemoveAll(static b => b.Destroyed);
-        _fixedUpdates.RemoveAll(static b => b.Destroyed);
-        _updates.RemoveAll(static b => b.Destroyed);
-        _lateUpdates.RemoveAll(static b => b.Destroyed);
-        _pendingStart.RemoveAll(static b => b.Destroyed);
+        _objects.RemoveAll(IsGone);
+        _allBehaviours.RemoveAll(IsDestroyed);
+        _fixedUpdates.RemoveAll(IsDestroyed);
+        _updates.RemoveAll(IsDestroyed);
+        _lateUpdates.RemoveAll(IsDestroyed);
+        _pendingStart.RemoveAll(IsDestroyed);
     }
 
     void ProcessSceneLoads()

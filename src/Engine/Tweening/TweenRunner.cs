@@ -12,8 +12,9 @@ namespace Engine.Tweening;
 public sealed class TweenRunner : IFrameSystem
 {
     readonly Scene.Scene _scene;
-    readonly List<Tween> _tweens = [];
-    readonly List<Tween> _snapshot = [];
+    // room for a level's worth of timelines: a list that grows when one more plays than ever before takes memory mid-race
+    readonly List<Tween> _tweens = new(128);
+    readonly List<Tween> _snapshot = new(128);
 
     TweenRunner(Scene.Scene scene) => _scene = scene;
 
@@ -70,7 +71,7 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>Puts a restarted tween at the end of the list, where a new one would go.</summary>
     internal void Replay(Tween tween)
     {
-        _tweens.Remove(tween);
+        _tweens.RemoveSame(tween);
         _tweens.Add(tween);
     }
 

@@ -15,12 +15,17 @@ namespace Engine.Ui;
 public sealed class EventSystem : IPointerEventSystem
 {
     readonly Scene.Scene _scene;
-    readonly List<Canvas> _canvases = [], _canvasSnapshot = [];
-    readonly List<UiRaycastResult> _hits = [];
-    readonly List<Graphic> _graphics = [];
+    // room enough for every screen's graphics and nesting up front: a list that grows when a busier screen or a deeper
+    // hover than ever before first shows (mid-race) takes memory in that frame
+    readonly List<Canvas> _canvases = new(16), _canvasSnapshot = new(16);
+    readonly List<UiRaycastResult> _hits = new(64);
+    readonly List<Graphic> _graphics = new(GraphicsRoom);
     readonly List<Selectable> _selectables = [];
     int _topCanvasSelectables;
-    readonly List<SceneObject> _hovered = [], _hoverScratch = [];
+    readonly List<SceneObject> _hovered = new(32), _hoverScratch = new(32);
+
+    /// <summary>Graphics a canvas walk has room for before its list grows.</summary>
+    internal const int GraphicsRoom = 512;
     SceneObject? _downTarget, _clickTarget, _dragTarget, _pressHit;
     Vector2 _pressPosition;
     bool _pressed, _dragging, _stickLatched;

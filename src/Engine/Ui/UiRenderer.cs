@@ -6,7 +6,7 @@ namespace Engine.Ui;
 /// <summary>Draws every active canvas over the 3D picture, then the focus ring of the selected control.</summary>
 internal sealed class UiRenderer(Scene.Scene scene) : IRenderSystem
 {
-    readonly List<Graphic> _graphics = [];
+    readonly List<Graphic> _graphics = new(EventSystem.GraphicsRoom);
 
     public int RenderOrder => 100;
 

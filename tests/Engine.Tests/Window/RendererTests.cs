@@ -254,4 +254,19 @@ public class RendererTests(VirtualScreen screen)
         Assert.Equal(GraphicsDevice.IsSoftware ? Engine.Services.QualityLevel.Medium : Engine.Services.QualityLevel.High, GraphicsDevice.DefaultQuality);
         Assert.Equal(GraphicsDevice.DefaultQuality, new Engine.Services.PlayerSettings().EffectiveQuality);
     }
+
+    [WindowFact]
+    public void A_switched_off_object_has_its_mesh_uploaded_before_it_is_switched_on()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 180, Height = 320, MaxFrames = 2 });
+        scene.CreateObject("main").AddComponent<Camera>();
+        var spare = scene.CreateObject("spare");
+        var mesh = Mesh.Box(1, 1, 1);
+        MeshRenderer.Add(spare, mesh, new Material(Color.Red));
+        spare.SetActive(false);
+        host.Run();
+        Assert.NotNull(mesh.Gpu);
+    }
 }

@@ -10,8 +10,8 @@ namespace Rallix.Tests.Flow;
 /// Whole races of the game launched as the player starts it, on its real windows, ridden by the cycle autopilot: from
 /// the end of the countdown to the finish a frame allocates nothing on the frame's thread, its UI's layout and the
 /// meshes of every graphic shown included (what the window's drawing asks for). A few paths still take a little
-/// memory the first time they run in a race (the first crash, the first weight to break): rare and small, never a
-/// gauge, a text or an effect that costs memory frame after frame or a kilobyte at once.
+/// memory the first time they run in a process (inside the physics library's step): rare and small, never a gauge,
+/// a text or an effect that costs memory frame after frame or half a kilobyte at once.
 /// </summary>
 public sealed class FrameAllocationTests(ITestOutputHelper output)
 {
@@ -34,8 +34,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         }
     }
 
-    const int MaxAllocatingFrames = 12;
-    const long MaxFrameBytes = 1024;
+    const int MaxAllocatingFrames = 4;
+    const long MaxFrameBytes = 512;
 
     // the first level with its hint, the boss level with its breakable weights and police
     [Theory]
