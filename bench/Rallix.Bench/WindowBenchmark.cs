@@ -19,7 +19,8 @@ namespace Rallix.Bench;
 /// memory and the managed heap at the finish; also the meshes and their vertices drawn per frame (medians). The frame figures cover the race itself: from the end of the countdown to the player's
 /// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs;
 /// --menu adds a run of the menu as the plain play command starts it ("level=menu", on a fresh record, for --frames frames,
-/// 120 unless given); --frames=N stops every run after N frames (start-up figures without a whole race).
+/// 120 unless given); --frames=N stops every run after N frames (start-up figures without a whole race); --trace=DIR
+/// writes each run's frames, split by stage with the main thread's CPU time and the collections, to a CSV file there.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
@@ -48,6 +49,12 @@ public sealed class WindowBenchmark : IBenchmark
         var frames = Option(args, "--frames=") is { } f ? int.Parse(f) : 0;
         var menu = args.Contains("--menu");
         var antialias = args.Contains("--antialias");
+        // the children write their frame traces there
+        if (Option(args, "--trace=") is { } traceDir)
+        {
+            Directory.CreateDirectory(traceDir);
+            Environment.SetEnvironmentVariable(TraceVariable, Path.GetFullPath(traceDir));
+        }
         foreach (var size in sizes)
         {
             if (menu) Console.WriteLine(RunInChildProcess(MenuRun, size, frames > 0 ? frames : 120, antialias));
@@ -64,6 +71,8 @@ public sealed class WindowBenchmark : IBenchmark
         var parts = text.Split('x');
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
+
+    const string TraceVariable = "RALLIX_BENCH_TRACE";
 
     /// <summary>The level number that stands for the menu in a child's arguments.</summary>
     const int MenuRun = 0;
@@ -130,9 +139,12 @@ public sealed class WindowBenchmark : IBenchmark
                     ? Path.Combine(shots, $"level-{level}-{size.Width}x{size.Height}-frame-") : null,
             };
             scene.AddSystem(probe);
+            if (Environment.GetEnvironmentVariable(TraceVariable) is { Length: > 0 } dir)
+                probe.Trace = new FrameTrace(scene, Path.Combine(dir, $"frames-{(level == MenuRun ? "menu" : level)}-{size.Width}x{size.Height}.csv"),
+                    () => game.State, maxFrames);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
-            if (Environment.GetEnvironmentVariable("RALLIX_BENCH_FRAMES") is { Length: > 0 } rows) probe.WriteRows($"{rows}-{level}-{size.Width}x{size.Height}.csv");
+            probe.Trace?.Save();
             Console.WriteLine($"level={(level == MenuRun ? "menu" : level)} size={size.Width}x{size.Height} {probe.Summary()} antialias={host.Antialiased} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
         }
     }
@@ -143,21 +155,6 @@ public sealed class WindowBenchmark : IBenchmark
         readonly List<double> _frame = new(MaxFrames), _render = new(MaxFrames), _sim = new(MaxFrames), _draws = new(MaxFrames), _vertices = new(MaxFrames);
         long _lastEnd, _renderStart;
         public string? ShotPrefix { get; init; }
-        // one row per race frame, written at the end when RALLIX_BENCH_FRAMES names a file: which frames are slow, and why
-        readonly (double Frame, double Sim, double MainCpu, double Cpu, int Vertices, int Draws, int Gen0)[]? _rows =
-            Environment.GetEnvironmentVariable("RALLIX_BENCH_FRAMES") is { Length: > 0 } ? new (double, double, double, double, int, int, int)[MaxFrames] : null;
-
-        public void WriteRows(string path)
-        {
-            if (_rows == null) return;
-            using var w = new StreamWriter(path);
-            w.WriteLine("frame,frame_ms,sim_ms,main_cpu_ms,cpu_ms,vertices,draws,gen0");
-            for (var i = 0; i < Math.Min(_frame.Count, _rows.Length); i++)
-            {
-                var r = _rows[i];
-                w.WriteLine(FormattableString.Invariant($"{i + 1},{r.Frame:0.000},{r.Sim:0.000},{r.MainCpu:0.000},{r.Cpu:0.000},{r.Vertices},{r.Draws},{r.Gen0}"));
-            }
-        }
         int _frames;
         double _firstFrameMs;
 
@@ -192,10 +189,8 @@ public sealed class WindowBenchmark : IBenchmark
                 Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
                 _cpuEnd = (CpuClock.Thread(), CpuClock.Process());
                 if (_cpuStart.Thread == 0) _cpuStart = _cpuAtFrameStart;
-                if (_rows != null && _frame.Count <= _rows.Length)
-                    _rows[_frame.Count - 1] = (_frame[^1], _sim[^1], _cpuEnd.Thread - _cpuAtFrameStart.Thread, _cpuEnd.Process - _cpuAtFrameStart.Process,
-                        (int)_vertices[^1], (int)_draws[^1], GC.CollectionCount(0));
             }
+            Trace?.FrameEnded(racing1 && _wasRacing, host.Scene.StepsLastFrame);
             _wasRacing = racing1;
             if (finished() || _frames >= maxFrames) host.QuitRequested = true;
             _lastEnd = Stopwatch.GetTimestamp();
@@ -209,6 +204,8 @@ public sealed class WindowBenchmark : IBenchmark
 
         bool _wasRacing;
         long _bytesAtFrameStart;
+
+        public FrameTrace? Trace { get; set; }
 
         long Bytes { get; set; }
 
@@ -224,7 +221,8 @@ public sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    static class CpuClock
+    /// <summary>The calling thread's and the whole process's CPU time, milliseconds (0 where the clock is missing).</summary>
+    internal static class CpuClock
     {
         struct TimeSpec { public long Seconds, Nanoseconds; }
         const int ProcessClock = 2, ThreadClock = 3;
