@@ -27,6 +27,7 @@ public sealed class BenchArguments
         new("--menu", Form.Flag, "window: also start the menu as the play command does"),
         new("--antialias", Form.Flag, "window: multisample the screen whatever the renderer (a first start decides by it)"),
         new("--frames", Form.Joined, "window: stop each run after this many frames (start-up figures)"),
+        new("--trace", Form.Joined, "window: write each run's frames, split by stage, as CSV files in this folder"),
         new("--window-child", Form.Joined, "window: the child process's level:size:frames (set by the benchmark itself)"),
     ];
 

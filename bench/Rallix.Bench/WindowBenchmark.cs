@@ -19,7 +19,8 @@ namespace Rallix.Bench;
 /// memory and the managed heap at the finish; also the meshes and their vertices drawn per frame (medians). The frame figures cover the race itself: from the end of the countdown to the player's
 /// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs;
 /// --menu adds a run of the menu as the plain play command starts it ("level=menu", on a fresh record, for --frames frames,
-/// 120 unless given); --frames=N stops every run after N frames (start-up figures without a whole race).
+/// 120 unless given); --frames=N stops every run after N frames (start-up figures without a whole race); --trace=DIR
+/// writes each run's frames, split by stage with the main thread's CPU time and the collections, to a CSV file there.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
@@ -48,6 +49,12 @@ public sealed class WindowBenchmark : IBenchmark
         var frames = Option(args, "--frames=") is { } f ? int.Parse(f) : 0;
         var menu = args.Contains("--menu");
         var antialias = args.Contains("--antialias");
+        // the children write their frame traces there
+        if (Option(args, "--trace=") is { } traceDir)
+        {
+            Directory.CreateDirectory(traceDir);
+            Environment.SetEnvironmentVariable(TraceVariable, Path.GetFullPath(traceDir));
+        }
         foreach (var size in sizes)
         {
             if (menu) Console.WriteLine(RunInChildProcess(MenuRun, size, frames > 0 ? frames : 120, antialias));
@@ -64,6 +71,8 @@ public sealed class WindowBenchmark : IBenchmark
         var parts = text.Split('x');
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
+
+    const string TraceVariable = "RALLIX_BENCH_TRACE";
 
     /// <summary>The level number that stands for the menu in a child's arguments.</summary>
     const int MenuRun = 0;
@@ -130,8 +139,12 @@ public sealed class WindowBenchmark : IBenchmark
                     ? Path.Combine(shots, $"level-{level}-{size.Width}x{size.Height}-frame-") : null,
             };
             scene.AddSystem(probe);
+            if (Environment.GetEnvironmentVariable(TraceVariable) is { Length: > 0 } dir)
+                probe.Trace = new FrameTrace(scene, Path.Combine(dir, $"frames-{(level == MenuRun ? "menu" : level)}-{size.Width}x{size.Height}.csv"),
+                    () => game.State, maxFrames);
             host.FrameEnded += probe.FrameEnded;
             host.Run();
+            probe.Trace?.Save();
             Console.WriteLine($"level={(level == MenuRun ? "menu" : level)} size={size.Width}x{size.Height} {probe.Summary()} antialias={host.Antialiased} rss_mb={Environment.WorkingSet / 1048576.0:0} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0}");
         }
     }
@@ -177,6 +190,7 @@ public sealed class WindowBenchmark : IBenchmark
                 _cpuEnd = (CpuClock.Thread(), CpuClock.Process());
                 if (_cpuStart.Thread == 0) _cpuStart = _cpuAtFrameStart;
             }
+            Trace?.FrameEnded(racing1 && _wasRacing, host.Scene.StepsLastFrame);
             _wasRacing = racing1;
             if (finished() || _frames >= maxFrames) host.QuitRequested = true;
             _lastEnd = Stopwatch.GetTimestamp();
@@ -190,6 +204,8 @@ public sealed class WindowBenchmark : IBenchmark
 
         bool _wasRacing;
         long _bytesAtFrameStart;
+
+        public FrameTrace? Trace { get; set; }
 
         long Bytes { get; set; }
 
@@ -205,7 +221,8 @@ public sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    static class CpuClock
+    /// <summary>The calling thread's and the whole process's CPU time, milliseconds (0 where the clock is missing).</summary>
+    internal static class CpuClock
     {
         struct TimeSpec { public long Seconds, Nanoseconds; }
         const int ProcessClock = 2, ThreadClock = 3;

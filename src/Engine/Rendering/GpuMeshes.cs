@@ -96,11 +96,22 @@ internal static class GpuMeshes
             }
             idx.AsSpan().CopyTo(m.IndicesAs<ushort>());
             Raylib.UploadMesh(ref m, false);
+            DropCpuCopy(ref m);
             meshes[p] = m;
             centres[p] = (min + max) / 2;
             radii[p] = Vector3.Distance(min, max) / 2;
         }
         return new Parts(meshes, centres, radii);
+    }
+
+    // drawing reads only the buffers; the engine mesh keeps its arrays for bounds, physics and a later upload.
+    // The indices stay: raylib draws indexed only while a mesh still points at them
+    static unsafe void DropCpuCopy(ref Raylib_cs.Mesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
     }
 
     public static void Release(Mesh mesh)

@@ -107,9 +107,10 @@ public sealed class SoundBank
         void RenderRestAndLetGo()
         {
             RenderRest();
-            // the effects' buffers were garbage of tens of megabytes; a race allocates too little to ever collect them,
-            // so ask for one collection in the background (the frame loop is paused only briefly)
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // the effects' buffers were garbage of tens of megabytes among the tracks; a race allocates too little to
+            // ever collect them, and only a compacting collection closes their holes (still start-up: the menu or
+            // the countdown; the frame loop waits only while it runs managed code)
+            MemoryRelease.Now();
         }
 
         if (!background) RenderRest();

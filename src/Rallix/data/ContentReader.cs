@@ -211,13 +211,18 @@ public sealed class ContentReader
         !Path.IsPathRooted(name) && !name.StartsWith('/') && !name.StartsWith('\\') && !name.Contains(':')
         && !name.Split('/', '\\').Contains("..");
 
+    // as strict as the serializer's own transcoding: a lone surrogate is an error, not a replacement character
+    static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     T Parse<T>(string file, string? entry = null) where T : class
     {
         var text = _readText(file) ?? throw Fault(file, entry, "the file does not exist");
         if (text.Length > ContentLimits.FileBytes) throw Fault(file, entry, $"the file holds {text.Length} characters; at most {ContentLimits.FileBytes} are allowed");
         try
         {
-            return JsonSerializer.Deserialize<T>(text, ContentJson.Options) ?? throw Fault(file, entry, "the file holds null");
+            // from bytes of our own: parsing the text would borrow a pooled buffer of up to three times its length,
+            // which the shared pool then keeps for the whole process, one per thread that parsed a level
+            return JsonSerializer.Deserialize<T>(Utf8.GetBytes(text), ContentJson.Options) ?? throw Fault(file, entry, "the file holds null");
         }
         catch (JsonException e)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Diagnostics;
 using Rallix.App;
 using Rallix.Data;
 using Rallix.Race;
@@ -45,6 +46,8 @@ public sealed class GameplayState : BaseGameState
 
     /// <summary>Physics steps the race has run since the countdown finished.</summary>
     public int RaceSteps { get; private set; }
+
+    int _updates;
 
     Leave _leave;
 
@@ -93,6 +96,8 @@ public sealed class GameplayState : BaseGameState
             NextState = _leave == Leave.Restart ? _factory.CreateGameplayState() : _factory.CreateMainMenuState();
             return;
         }
+        // once the level has been drawn (its meshes uploaded) and the state before it destroyed: a load's moment
+        if (++_updates == 2) MemoryRelease.Now();
         _gameFacade.UpdateCamera();
         _controlWindow.SetSpeedView(_gameFacade.NormalizedSpeed);
         if (!_countDownWindow.Finished) return;

@@ -165,6 +165,40 @@ public class RendererTests(VirtualScreen screen)
         Assert.Equal((0, 0, 255), (At(1).R, At(1).G, At(1).B));
     }
 
+    [WindowFact]
+    public void A_mesh_split_into_parts_draws_in_later_frames_and_again_in_a_new_window()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        // 52 rows of 55 small boxes, 24 vertices each: more than one part; the last rows (blue) fall in the second
+        var boxes = new List<(Mesh, Matrix4x4, Color)>();
+        var cube = Mesh.Box(0.1f, 0.1f, 0.1f);
+        for (var row = 0; row < 52; row++)
+            for (var col = 0; col < 55; col++)
+                boxes.Add((cube, Matrix4x4.CreateTranslation(-2.7f + col * 0.1f, 2.55f - row * 0.1f, 0), row >= 50 ? Color.Blue : Color.Red));
+        var wall = Mesh.Combine(boxes);
+        Assert.True(wall.VertexCount > 65535);
+        var (boundsMin, boundsMax) = (wall.BoundsMin, wall.BoundsMax);
+
+        for (var window = 0; window < 2; window++)
+        {
+            var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+            // the capture is of the third frame: drawn from the buffers uploaded in the first
+            using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 270, Height = 480, MaxFrames = 3 });
+            RenderSettings.Of(scene).SkyEnabled = false;
+            scene.CreateObject("main").AddComponent<Camera>().ClearColor = Color.White;
+            var obj = scene.CreateObject("wall");
+            obj.Transform.Position = new Vector3(0, 0, 6);
+            MeshRenderer.Add(obj, wall, new Material(Color.White) { Lit = false, Fogged = false });
+
+            var (w, h, colors) = RunAndCapture(scene, host);
+            // at 6 m a 60° view is 2 tan 30° × 6 m tall; the blue rows sit 2.45 to 2.6 m below the centre
+            RlColor At(float metresBelow) => colors[(int)((0.5f + metresBelow / (12 * MathF.Tan(MathF.PI / 6))) * h) * w + w / 2];
+            Assert.Equal((255, 0, 0), (At(-1f).R, At(-1f).G, At(-1f).B));
+            Assert.Equal((0, 0, 255), (At(2.52f).R, At(2.52f).G, At(2.52f).B));
+            Assert.Equal((boundsMin, boundsMax), (wall.BoundsMin, wall.BoundsMax));
+        }
+    }
+
     /// <summary>The pixel a world point falls on, for the default camera at the origin looking along +z (60° high).</summary>
     static RlColor Seen((int Width, int Height, RlColor[] Colors) frame, float x, float y, float z)
     {
