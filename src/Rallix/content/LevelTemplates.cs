@@ -89,14 +89,13 @@ public static class LevelTemplates
         groundCollider.Center = new Vector3(0, -0.5f, 0);
         var sceneryObject = scene.CreateObject("Scenery", root.Transform);
         var sceneryMaterial = new Material(Color.White) { Name = "scenery" };
-        for (var t = 0; t < scenery.Tiles.Count; t++)
-            if (scenery.Tiles[t] is { } tile)
-            {
-                var r = MeshRenderer.Add(scene.CreateObject($"Scenery Tile {t}", sceneryObject.Transform), tile, sceneryMaterial);
-                r.CullInFog = true;
-                r.FarMesh = scenery.CoarseTiles[t];
-                r.FarDistance = SceneryTiles.CoarseBeyond;
-            }
+        foreach (var chunk in scenery.Chunks)
+        {
+            var r = MeshRenderer.Add(scene.CreateObject($"Scenery Tile {chunk.Tile}", sceneryObject.Transform), chunk.Mesh, sceneryMaterial);
+            r.CullInFog = true;
+            r.FarMesh = chunk.Coarse;
+            r.FarDistance = SceneryTiles.CoarseBeyond;
+        }
         // the mountains stand beyond the fog on purpose, as pale shapes against the sky: never fog-culled
         if (scenery.Far != null) MeshRenderer.Add(scene.CreateObject("Far Scenery", sceneryObject.Transform), scenery.Far, sceneryMaterial);
         CameraBlockers.Add(root, level);

@@ -98,7 +98,13 @@ internal sealed class RoadSurface
     public static int TileOf(int sample) => System.Math.Max(sample, 0) / SamplesPerTile;
 
     /// <summary>The tile of the road sample nearest to <paramref name="p"/> across the ground (height ignored).</summary>
-    public int NearestTile(Vector3 p)
+    public int NearestTile(Vector3 p) => Place(p).Tile;
+
+    /// <summary>
+    /// Where <paramref name="p"/> stands beside the road: the tile of its nearest sample (across the ground, height
+    /// ignored), whether that sample lies in the tile's second half, and whether the point is right of the road.
+    /// </summary>
+    public (int Tile, bool SecondHalf, bool Right) Place(Vector3 p)
     {
         var best = 0;
         var bestD = float.MaxValue;
@@ -108,7 +114,9 @@ internal sealed class RoadSurface
             var flat = d.X * d.X + d.Z * d.Z;
             if (flat < bestD) { bestD = flat; best = i; }
         }
-        return System.Math.Min(TileOf(best), Tiles.Count - 1);
+        var tile = System.Math.Min(TileOf(best), Tiles.Count - 1);
+        var sample = Samples[best];
+        return (tile, best - tile * SamplesPerTile >= SamplesPerTile / 2, Vector3.Dot(p - sample.Position, sample.Right) >= 0);
     }
 
     static float NearestDistance(List<(Vector3 Position, Vector3 Right, float Distance)> samples, Vector3 p)

@@ -4,21 +4,24 @@ using Rallix.Data;
 namespace Rallix.Content;
 
 /// <summary>
-/// A level's scenery baked into one mesh per road tile (each item goes to the tile of the road nearest to it), so
-/// only the tiles in view are drawn, and one mesh for the far backdrop (the mountains).
+/// A level's scenery baked into meshes along the road, so only those in view are drawn: each roadside item goes to
+/// the chunk of its nearest stretch of road (one side of the road along half a road tile), and one mesh holds the
+/// far backdrop (the mountains). Chunks that small let a narrow view skip the side of a bend it does not face.
 /// </summary>
 internal sealed class SceneryTiles
 {
     /// <summary>Kinds that make the backdrop rather than the roadside.</summary>
     static readonly HashSet<string> FarKinds = ["Mountain"];
 
-    /// <summary>Parallel to the road's tiles; null where a tile has no scenery.</summary>
-    public required IReadOnlyList<Mesh?> Tiles { get; init; }
-    /// <summary>The same tiles with round shapes cut to fewer sides, drawn beyond <see cref="CoarseBeyond"/>; null where that saves nothing.</summary>
-    public required IReadOnlyList<Mesh?> CoarseTiles { get; init; }
+    /// <summary>One chunk of roadside scenery: the road tile it stands beside, its mesh, and the same items with
+    /// round shapes cut to fewer sides for beyond <see cref="CoarseBeyond"/> (null where that saves nothing).</summary>
+    public sealed record Chunk(int Tile, Mesh Mesh, Mesh? Coarse);
+
+    /// <summary>In road order; none for a stretch without scenery.</summary>
+    public required IReadOnlyList<Chunk> Chunks { get; init; }
 
     /// <summary>
-    /// Metres from the eye beyond which a whole tile is drawn coarse: far enough that the fog has taken most of
+    /// Metres from the eye beyond which a whole chunk is drawn coarse: far enough that the fog has taken most of
     /// their colour and a tree is a few pixels across.
     /// </summary>
     public const float CoarseBeyond = 220f;
@@ -27,8 +30,9 @@ internal sealed class SceneryTiles
 
     public static SceneryTiles Bake(LevelFile level, RoadSurface road)
     {
-        var near = new MeshCombiner?[road.Tiles.Count];
-        var coarse = new MeshCombiner?[road.Tiles.Count];
+        // four chunks a road tile: its two halves, either side
+        var near = new MeshCombiner?[road.Tiles.Count * 4];
+        var coarse = new MeshCombiner?[near.Length];
         var far = new MeshCombiner();
         foreach (var s in level.Scenery)
         {
@@ -37,16 +41,19 @@ internal sealed class SceneryTiles
                 SceneryBaker.Add(far, s, level.Theme);
                 continue;
             }
-            var tile = road.NearestTile(s.Position);
-            SceneryBaker.Add(near[tile] ??= new MeshCombiner(), s, level.Theme);
-            SceneryBaker.Add(coarse[tile] ??= new MeshCombiner(), s, level.Theme, coarse: true);
+            var (tile, secondHalf, right) = road.Place(s.Position);
+            var chunk = tile * 4 + (secondHalf ? 2 : 0) + (right ? 1 : 0);
+            SceneryBaker.Add(near[chunk] ??= new MeshCombiner(), s, level.Theme);
+            SceneryBaker.Add(coarse[chunk] ??= new MeshCombiner(), s, level.Theme, coarse: true);
         }
-        return new SceneryTiles
+        var chunks = new List<Chunk>();
+        for (var c = 0; c < near.Length; c++)
         {
-            Tiles = [.. near.Select((m, t) => m is { VertexCount: > 0 } ? m.Build($"scenery tile {t}") : null)],
-            // a tile of boxes alone has nothing to cut: no stand-in
-            CoarseTiles = [.. coarse.Select((m, t) => m is { VertexCount: > 0 } && m.VertexCount < near[t]!.VertexCount ? m.Build($"coarse scenery tile {t}") : null)],
-            Far = far.VertexCount > 0 ? far.Build("far scenery") : null,
-        };
+            if (near[c] is not { VertexCount: > 0 } items) continue;
+            // a chunk of boxes alone has nothing to cut: no stand-in
+            var cut = coarse[c]!.VertexCount < items.VertexCount ? coarse[c]!.Build($"coarse scenery chunk {c}") : null;
+            chunks.Add(new Chunk(c / 4, items.Build($"scenery chunk {c}"), cut));
+        }
+        return new SceneryTiles { Chunks = chunks, Far = far.VertexCount > 0 ? far.Build("far scenery") : null };
     }
 }

@@ -18,7 +18,7 @@ public class LevelTilesTests
     [Theory]
     [InlineData(1)]
     [InlineData(24)]
-    public void Every_scenery_item_is_in_exactly_one_tile_near_its_stretch_of_road(int number)
+    public void Every_scenery_item_is_in_exactly_one_chunk_beside_its_stretch_of_road(int number)
     {
         var level = Level(number);
         var road = RoadSurface.Build(level);
@@ -26,16 +26,18 @@ public class LevelTilesTests
 
         var whole = new MeshCombiner();
         foreach (var s in level.Scenery) SceneryBaker.Add(whole, s, level.Theme);
-        var tiled = tiles.Tiles.Sum(t => t?.VertexCount ?? 0) + (tiles.Far?.VertexCount ?? 0);
+        var tiled = tiles.Chunks.Sum(c => c.Mesh.VertexCount) + (tiles.Far?.VertexCount ?? 0);
         Assert.Equal(whole.VertexCount, tiled);
         Assert.True(tiles.Far!.VertexCount > 0, "the mountains make the far backdrop");
-        Assert.Equal(road.Tiles.Count, tiles.Tiles.Count);
-        // far away the same items stand in with fewer vertices, tile for tile
-        Assert.Equal(tiles.Tiles.Count, tiles.CoarseTiles.Count);
-        for (var t = 0; t < tiles.Tiles.Count; t++)
-            Assert.True(tiles.CoarseTiles[t] == null || tiles.CoarseTiles[t]!.VertexCount < tiles.Tiles[t]!.VertexCount, $"coarse tile {t} saves nothing");
-        var fine = tiles.Tiles.Select((m, t) => tiles.CoarseTiles[t] == null ? 0 : m!.VertexCount).Sum();
-        var coarse = tiles.CoarseTiles.Sum(m => m?.VertexCount ?? 0);
+        // up to four chunks beside each road tile, in road order
+        Assert.All(tiles.Chunks, c => Assert.InRange(c.Tile, 0, road.Tiles.Count - 1));
+        Assert.Equal(tiles.Chunks.Select(c => c.Tile).Order(), tiles.Chunks.Select(c => c.Tile));
+        Assert.All(tiles.Chunks.GroupBy(c => c.Tile), g => Assert.InRange(g.Count(), 1, 4));
+        Assert.True(tiles.Chunks.Count > road.Tiles.Count * 2, $"{tiles.Chunks.Count} chunks beside {road.Tiles.Count} road tiles");
+        // far away the same items stand in with fewer vertices, chunk for chunk
+        Assert.All(tiles.Chunks, c => Assert.True(c.Coarse == null || c.Coarse.VertexCount < c.Mesh.VertexCount, $"a coarse chunk of tile {c.Tile} saves nothing"));
+        var fine = tiles.Chunks.Where(c => c.Coarse != null).Sum(c => c.Mesh.VertexCount);
+        var coarse = tiles.Chunks.Sum(c => c.Coarse?.VertexCount ?? 0);
         Assert.True(coarse < fine * 0.75, $"coarse scenery has {coarse} vertices against {fine}");
         Assert.True(road.Tiles.Count >= 10, $"a road of a kilometre or more is cut into many tiles, got {road.Tiles.Count}");
 
@@ -45,9 +47,12 @@ public class LevelTilesTests
             // a small tile is what lets the renderer skip it: no wider than its road plus the roadside
             var size = road.Tiles[t].BoundsMax - road.Tiles[t].BoundsMin;
             Assert.True(Flat(size) < RoadSurface.TileLength + level.RoadWidth * 2, $"road tile {t} spans {Flat(size):0} m");
-            if (tiles.Tiles[t] is not { } scenery) continue;
-            var gap = Vector3.Max(scenery.BoundsMax - road.Tiles[t].BoundsMax, road.Tiles[t].BoundsMin - scenery.BoundsMin);
-            Assert.True(MathF.Max(gap.X, gap.Z) < 120f, $"scenery tile {t} reaches {MathF.Max(gap.X, gap.Z):0} m beyond its road tile");
+            foreach (var chunk in tiles.Chunks.Where(c => c.Tile == t))
+            {
+                var scenery = chunk.Mesh;
+                var gap = Vector3.Max(scenery.BoundsMax - road.Tiles[t].BoundsMax, road.Tiles[t].BoundsMin - scenery.BoundsMin);
+                Assert.True(MathF.Max(gap.X, gap.Z) < 120f, $"scenery beside road tile {t} reaches {MathF.Max(gap.X, gap.Z):0} m beyond it");
+            }
         }
     }
 
