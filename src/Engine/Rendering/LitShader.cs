@@ -14,13 +14,16 @@ namespace Engine.Rendering;
 /// A software rasteriser shades every branch of a program for every fragment and, when the program can discard,
 /// tests depth only after shading. So the common program has no branch and no discard in its fragment stage, and
 /// lights per vertex: the art is flat-shaded, where diffuse light per vertex equals light per fragment. The sky's
-/// gradient is per vertex too, on a dome fine enough in latitude to keep it smooth. The cut-off program is compiled
-/// on the first surface that is cut off (none in a race).
+/// gradient is per vertex too, on a dome fine enough in latitude to keep it smooth, so the fragment stage only
+/// reads the texture and fogs. The cut-off program is the same with a define, compiled on the first surface that is
+/// cut off (none in a race).
 /// </remarks>
 internal static class LitShader
 {
+    // "//OPTIONS" becomes "#define CUT" in the cut-off program
     const string Vertex = """
         #version 330
+        //OPTIONS
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -34,28 +37,32 @@ internal static class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 skyColor;
+        uniform vec3 fogColor;
         uniform vec3 viewPos;
         uniform float lit;
         uniform float sky;
+        // few outputs: the rasteriser sets up every one for every triangle
         out vec3 fragView;
         out vec2 fragTexCoord;
-        out vec2 fragRawUv;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFade;
+        #ifdef CUT
+        out float fragU;
+        #endif
         void main()
         {
             fragView = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
-            fragRawUv = vertexTexCoord;
             fragTexCoord = vertexTexCoord * texScale + texOffset;
-            fragColor = vertexColor;
+        #ifdef CUT
+            fragU = vertexTexCoord.x;
+        #endif
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diff = max(dot(n, -lightDir), 0.0);
             // ambient brighter from above than from below, so sides and undersides read as shapes
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            vec3 light = mix(vec3(1.0), amb + lightColor * diff, lit);
             // the sky: the fog colour at the horizon, the sky colour above
-            fragLight = sky > 0.5 ? skyColor : mix(vec3(1.0), amb + lightColor * diff, lit);
-            fragFade = sky > 0.5 ? smoothstep(-0.02, 0.45, normalize(fragView).y) : 1.0;
+            if (sky > 0.5) light = mix(fogColor, skyColor, smoothstep(-0.02, 0.45, normalize(fragView).y));
+            fragColor = vertexColor * vec4(light, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // the dome lies on the far plane: drawn after the scene, it shows only where nothing else was
             if (sky > 0.5) gl_Position.z = gl_Position.w;
@@ -64,29 +71,31 @@ internal static class LitShader
 
     const string Fragment = """
         #version 330
+        //OPTIONS
         in vec3 fragView;
         in vec2 fragTexCoord;
-        in vec2 fragRawUv;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFade;
+        #ifdef CUT
+        in float fragU;
+        uniform float fill;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogK;
-        uniform float fill;
         out vec4 finalColor;
         void main()
         {
-            //CUT
+        #ifdef CUT
+            if (fragU > fill) discard;
+        #endif
             vec4 base = colDiffuse * fragColor * texture(texture0, fragTexCoord);
-            // exp(-(density * distance)^2), with fogK = density^2 (0 for an unfogged surface)
-            float f = exp(-fogK * dot(fragView, fragView)) * fragFade;
-            finalColor = vec4(mix(fogColor, base.rgb * fragLight, f), base.a);
+            // exp(-(density * distance)^2), with fogK = density^2 (0 for an unfogged surface and the sky)
+            float f = exp(-fogK * dot(fragView, fragView));
+            finalColor = vec4(mix(fogColor, base.rgb, f), base.a);
         }
         """;
 
-    const string Cut = "if (fragRawUv.x > fill) discard;";
 
     static Program? _surface, _cut;
     static Raylib_cs.Material _material;
@@ -101,7 +110,7 @@ internal static class LitShader
     public static void EnsureLoaded()
     {
         if (_surface != null) return;
-        _surface = new Program(Vertex, Fragment.Replace("//CUT", ""), "surface");
+        _surface = new Program(Vertex, Fragment, "surface");
         _material = Raylib.LoadMaterialDefault();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -148,7 +157,7 @@ internal static class LitShader
     static Program Cutting()
     {
         if (_cut != null) return _cut;
-        _cut = new Program(Vertex, Fragment.Replace("//CUT", Cut), "cut-off surface");
+        _cut = new Program(Vertex.Replace("//OPTIONS", "#define CUT"), Fragment.Replace("//OPTIONS", "#define CUT"), "cut-off surface");
         if (_settings != null) _cut.BeginPass(_settings, _viewPosition);
         return _cut;
     }
