@@ -21,6 +21,8 @@ internal static class ParticleRenderer
     /// sparks mid-race) draws without taking memory.</summary>
     public static void Prepare(int capacity)
     {
+        // never below two, the least the warm-up sort below needs
+        capacity = System.Math.Max(capacity, 2);
         if (_order.Length < capacity)
         {
             var size = System.Math.Max(capacity, _order.Length * 2);
@@ -31,6 +33,9 @@ internal static class ParticleRenderer
         _spritesOnGpu = true;
         var textures = ParticleSprites.Textures;
         for (var i = 0; i < textures.Count; i++) GpuTextures.Get(textures[i]);
+        // the runtime makes its sorter for these keys at the first sort of two or more: made now, not at the first
+        // blended burst of a race
+        Array.Sort(_keys, _order, 0, 2);
     }
 
     public static void Draw(ParticleSystem system, ParticleSystem.Particle[] particles, int count, in RenderView view)

@@ -16,7 +16,9 @@ public sealed class FontLibrary
     static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
     static readonly int[] Codepoints = BuildCodepoints();
 
-    readonly Dictionary<int, Font> _fonts = [];
+    // room for every rasterised size and the exact ones baked into sprites: a text first shown mid-race at a new size
+    // (the start's sign) would otherwise grow it then
+    readonly Dictionary<int, Font> _fonts = new(32);
     readonly Dictionary<int, Dictionary<int, float>?> _advances = [];
     readonly string _pattern;
     readonly string? _file;
