@@ -10,7 +10,7 @@ namespace Rallix.Bench;
 /// main-thread CPU milliseconds for input, the fixed steps (FixedUpdate and physics), Update (with routines and
 /// continuations), the frame systems (animators to audio), LateUpdate with the late systems, the 3D scene, the UI,
 /// the overlays and the end (pending destroys, then the buffer swap), plus the collections, the collector's pause and
-/// the bytes allocated on the frame loop's thread in that frame. A stage's wall time far above its CPU time is the
+/// the bytes allocated on the frame loop's thread and the meshes and vertices drawn in that frame. A stage's wall time far above its CPU time is the
 /// main thread waiting, mostly for the software rasteriser. The markers join every stage as systems and cost two
 /// clock reads each; the figures go to a table made up front and are written out at the end, so tracing allocates
 /// nothing per frame and starts no collection of its own.
@@ -20,7 +20,7 @@ sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILa
     // "probe" is the window benchmark's own render system, first of all
     static readonly string[] Stages = ["input", "fixed", "update", "systems", "late", "probe", "scene", "ui", "overlay", "end"];
     static readonly string[] Totals = ["wall_ms", "cpu_ms", "steps"];
-    static readonly string[] Tail = ["gen0", "gen1", "gen2", "gc_pause_ms", "alloc_bytes", "mono_start_s"];
+    static readonly string[] Tail = ["gen0", "gen1", "gen2", "gc_pause_ms", "alloc_bytes", "draws", "vertices", "mono_start_s"];
     static readonly int Columns = Totals.Length + 2 * Stages.Length + Tail.Length;
 
     readonly long[] _wall = new long[Stages.Length];
@@ -30,6 +30,7 @@ sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILa
     readonly object?[] _stateOf;
     readonly string _path;
     readonly Func<object?> _state;
+    readonly Engine.Rendering.SceneRenderer? _renderer;
     long _lastWall, _frameWall, _pauseTicks, _allocAtStart;
     double _lastCpu, _frameCpu;
     int _gen0, _gen1, _gen2, _frame, _count;
@@ -43,6 +44,7 @@ sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILa
         _rows = new double[maxFrames * Columns];
         _frameOf = new int[maxFrames];
         _stateOf = new object?[maxFrames];
+        _renderer = scene.GetSystem<Engine.Rendering.SceneRenderer>();
         scene.AddSystem(this);
         scene.AddSystem(new UpdateMark(this));
         scene.AddSystem(new RenderMark(this, 5, int.MinValue + 1));
@@ -101,6 +103,8 @@ sealed class FrameTrace : IPointerEventSystem, IPhysicsSystem, IFrameSystem, ILa
             row[k++] = GC.CollectionCount(2) - _gen2;
             row[k++] = (GC.GetTotalPauseDuration().Ticks - _pauseTicks) / (double)TimeSpan.TicksPerMillisecond;
             row[k++] = GC.GetAllocatedBytesForCurrentThread() - _allocAtStart;
+            row[k++] = _renderer?.DrawCallsLastFrame ?? 0;
+            row[k++] = _renderer?.VerticesLastFrame ?? 0;
             // the monotonic clock, to find the frame in a profiler's record
             row[k] = _frameWall / (double)Stopwatch.Frequency;
             _frameOf[_count] = _frame;
