@@ -206,6 +206,7 @@ public sealed class WindowHost : IHost, IInputSource
         _input.Dispose();
         ScreenViewport.Deactivate();
         GpuMeshes.ReleaseAll();
+        ShadowBatch.ReleaseShared();
         LitShader.Unload();
         Raylib.CloseWindow();
     }

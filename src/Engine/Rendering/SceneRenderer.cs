@@ -18,16 +18,17 @@ namespace Engine.Rendering;
 public sealed partial class SceneRenderer : IRenderSystem
 {
     readonly Scene.Scene _scene;
-    readonly List<Camera> _cameras = [];
-    readonly List<MeshRenderer> _meshes = [];
-    readonly List<MeshRenderer> _transparent = [];
-    readonly List<BlobShadow> _shadows = [];
-    readonly List<IWorldDrawable> _drawables = [];
-    readonly List<int> _drawableLayers = [];
+    // room for a race's worth up front: a list growing mid-race (the speed streaks' first showing) allocates
+    readonly List<Camera> _cameras = new(8);
+    readonly List<MeshRenderer> _meshes = new(512);
+    readonly List<MeshRenderer> _transparent = new(128);
+    readonly List<BlobShadow> _shadows = new(256);
+    readonly List<IWorldDrawable> _drawables = new(64);
+    readonly List<int> _drawableLayers = new(64);
     // the opaque meshes of one pass in drawing order, with their world matrices; reused from pass to pass
     float[] _order = [];
     Opaque[] _sorted = [];
-    Mesh? _skyDome, _shadowDisc;
+    Mesh? _skyDome;
     Material? _shadowMaterial;
     int _framesSinceSweep;
 
@@ -273,9 +274,10 @@ public sealed partial class SceneRenderer : IRenderSystem
     void DrawShadows(RenderSettings settings, in RenderView view, in Frustum frustum)
     {
         if (_shadows.Count == 0 || !ShadowsEnabled) return;
-        _shadowDisc ??= ShadowDisc();
+        var batch = ShadowBatch.Shared(ShadowDisc);
+        // the discs carry their opacity in their vertices
         _shadowMaterial ??= new Material(Math.Color.Black) { Lit = false, Transparent = true, Name = "blob shadow" };
-        var disc = GpuMeshes.Get(_shadowDisc).Meshes[0];
+        batch.Begin();
         foreach (var s in _shadows)
         {
             if (!view.Sees(s.SceneObject.Layer)) continue;
@@ -289,13 +291,12 @@ public sealed partial class SceneRenderer : IRenderSystem
             var height = MathF.Max(0, from.Y - s.Drop - ground.Y);
             var fade = 1f - height / MathF.Max(s.MaxHeight, 1e-3f);
             if (fade <= 0 || !frustum.Sees(ground, s.Radius)) continue;
-            _shadowMaterial.Color = new Math.Color(0, 0, 0, s.Opacity * fade);
             var up = normal.LengthSquared() > 1e-6f ? Vector3.Normalize(normal) : Vector3.UnitY;
             var tilt = Math.EngineMath.FromToRotation(Vector3.UnitY, up);
             var world = Matrix4x4.CreateScale(s.Radius) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(ground + up * 0.03f);
-            LitShader.Draw(disc, _shadowMaterial, world);
-            DrawCallsLastFrame++;
+            batch.Add(world, s.Opacity * fade, _shadowMaterial);
         }
+        if (batch.Flush(_shadowMaterial)) DrawCallsLastFrame++;
     }
 
     // dark in the middle, soft only towards the rim

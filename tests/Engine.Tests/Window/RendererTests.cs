@@ -303,4 +303,44 @@ public class RendererTests(VirtualScreen screen)
         host.Run();
         Assert.NotNull(mesh.Gpu);
     }
+
+    [WindowFact]
+    public void Blob_shadows_beyond_one_batch_are_all_drawn_dark_in_the_middle_and_soft_at_the_rim()
+    {
+        InProcessWindow.UseDisplay(screen.Display);
+        var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
+        using var host = new WindowHost(scene, new WindowHostOptions { Hidden = true, Antialias = false, Width = 270, Height = 480, MaxFrames = 2 });
+        var settings = RenderSettings.Of(scene);
+        settings.SkyEnabled = false;
+        settings.FogDensity = 0;
+        // the "ground" faces the camera, so each disc is seen whole where it stands
+        settings.GroundProbe = (Vector3 from, float _, out Vector3 ground, out Vector3 normal) =>
+        {
+            ground = from;
+            normal = -Vector3.UnitZ;
+            return true;
+        };
+        const int columns = 12, rows = 25;
+        Vector3 Place(int i) => new(-2.5f + i % columns * 0.45f, -5.4f + i / columns * 0.45f, 10);
+        for (var i = 0; i < columns * rows; i++)
+        {
+            var s = scene.CreateObject($"shadow {i}");
+            s.Transform.Position = Place(i);
+            var shadow = s.AddComponent<BlobShadow>();
+            (shadow.Radius, shadow.Opacity) = (0.15f, 0.6f);
+        }
+        scene.CreateObject("main").AddComponent<Camera>().ClearColor = Color.White;
+
+        var frame = RunAndCapture(scene, host);
+        foreach (var i in new[] { 0, 150, columns * rows - 1 })
+        {
+            var p = Place(i);
+            var middle = Seen(frame, p.X, p.Y, p.Z);
+            Assert.True(middle.R is > 70 and < 140 && middle.G == middle.R, $"shadow {i} is {middle} in the middle");
+            var rim = Seen(frame, p.X + 0.13f, p.Y, p.Z);
+            Assert.True(rim.R > middle.R + 40, $"shadow {i}'s rim {rim} is no lighter than its middle {middle}");
+        }
+        var between = Seen(frame, Place(0).X + 0.225f, Place(0).Y + 0.225f, 10);
+        Assert.True(Near(between, 255, 255, 255), $"between the shadows, got {between}");
+    }
 }
