@@ -121,9 +121,7 @@ public sealed partial class SceneRenderer : IRenderSystem
                 {
                     case MeshRenderer { Mesh: not null, Material: not null } r:
                         (r.Material.IsTransparent ? _transparent : _meshes).Add(r);
-                        // uploaded when first seen, culled or not: a tile coming into view mid-race must not stall the frame
-                        GpuMeshes.Get(r.Mesh);
-                        if (r.FarMesh != null) GpuMeshes.Get(r.FarMesh);
+                        Upload(r);
                         break;
                     case Camera cam: InsertCamera(cam); break;
                     case BlobShadow s: _shadows.Add(s); break;
@@ -147,11 +145,18 @@ public sealed partial class SceneRenderer : IRenderSystem
             var components = obj.Components;
             for (var c = 0; c < components.Count; c++)
             {
-                if (components[c] is not MeshRenderer { Mesh: not null } r) continue;
-                GpuMeshes.Get(r.Mesh);
-                if (r.FarMesh != null) GpuMeshes.Get(r.FarMesh);
+                if (components[c] is MeshRenderer { Mesh: not null } r) Upload(r);
             }
         }
+    }
+
+    // meshes and textures go to the GPU as a renderer is met, culled or not: a tile coming into view or a material
+    // first drawn mid-race must not stall its frame with an upload (a texture whose pixels changed is sent again)
+    static void Upload(MeshRenderer r)
+    {
+        GpuMeshes.Get(r.Mesh!);
+        if (r.FarMesh != null) GpuMeshes.Get(r.FarMesh);
+        if (r.Material?.MainTexture is { } texture and not RenderTexture) GpuTextures.Get(texture);
     }
 
     // insertion sort: render-texture cameras before screen cameras, each by depth (stable, no allocation)

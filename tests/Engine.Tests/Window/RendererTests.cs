@@ -290,7 +290,7 @@ public class RendererTests(VirtualScreen screen)
     }
 
     [WindowFact]
-    public void A_switched_off_object_has_its_mesh_uploaded_before_it_is_switched_on()
+    public void A_switched_off_object_has_its_mesh_and_texture_uploaded_before_it_is_switched_on()
     {
         InProcessWindow.UseDisplay(screen.Display);
         var scene = new Engine.Scene.Scene { ThrowOnCallbackException = true };
@@ -298,10 +298,12 @@ public class RendererTests(VirtualScreen screen)
         scene.CreateObject("main").AddComponent<Camera>();
         var spare = scene.CreateObject("spare");
         var mesh = Mesh.Box(1, 1, 1);
-        MeshRenderer.Add(spare, mesh, new Material(Color.Red));
+        var texture = new Texture(2, 2, new byte[2 * 2 * 4]);
+        MeshRenderer.Add(spare, mesh, new Material(Color.Red) { MainTexture = texture });
         spare.SetActive(false);
         host.Run();
         Assert.NotNull(mesh.Gpu);
+        Assert.NotNull(texture.Gpu);
     }
 
     [WindowFact]
