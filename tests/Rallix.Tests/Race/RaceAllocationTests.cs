@@ -1,8 +1,4 @@
-using Engine.Scene;
-using Rallix.Content;
-using Rallix.Data;
 using Rallix.Race;
-using VuziRoru.Data;
 using Xunit.Abstractions;
 
 namespace Rallix.Tests.Race;
@@ -17,42 +13,17 @@ public sealed class RaceAllocationTests(ITestOutputHelper output)
     /// <summary>The start (the countdown's objects, the first contacts) and the finish are one-offs, not steps.</summary>
     const int SkippedSteps = 100;
 
-    sealed class Driver : Behaviour
-    {
-        public GameFacade? Race;
-        public Autopilot? Autopilot;
-
-        protected override void FixedUpdate() => Race?.FixedUpdate(Race.GameResult == GameResult.Undefined && Autopilot!.Throttle());
-
-        protected override void Update()
-        {
-            if (Race == null) return;
-            if (Race.Fell) Race.RespawnPlayer();
-            Race.Update();
-            Race.UpdateCamera();
-        }
-    }
-
     [Fact]
     public void After_a_first_round_of_levels_race_steps_allocate_nothing()
     {
-        using var world = new RaceWorld(seed: 5);
-        RallixContent.LoadOnce(world.Resources, RaceSounds.Silent());
-        var bikes = new BikeProvider(world.Resources);
-        var templates = new TemplateProvider(world.Resources);
-        var factory = new GameFactory(new LevelDataProvider(world.Resources), bikes, templates, world.Scene);
-        var rig = world.Scene.Instantiate(templates.GetTemplate(CameraTemplates.RigKey)!).GetComponent<VirtualCameras>()!;
-        var driver = world.Scene.CreateObject("Driver").AddComponent<Driver>();
-        // made up front, as the game's root makes it
-        Engine.Services.Vibration.Of(world.Scene);
+        using var session = new RaceSession(seed: 5);
+        var world = session.World;
         var report = new List<string>();
 
         for (var round = 0; round < Rounds; round++)
             foreach (var level in Levels)
             {
-                var race = factory.CreateGame(new UserData { CurrentLevelIndex = level, CurrentBike = bikes.GetAllData()[0].Id });
-                race.Initialize(rig);
-                (driver.Race, driver.Autopilot) = (race, new Autopilot(race));
+                var race = session.Start(level);
                 world.Steps(SkippedSteps);
                 long allocated = 0;
                 var steps = 0;
@@ -64,9 +35,7 @@ public sealed class RaceAllocationTests(ITestOutputHelper output)
                     if (race.GameResult == GameResult.Undefined) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                     steps++;
                 }
-                race.Dispose();
-                (driver.Race, driver.Autopilot) = (null, null);
-                world.Steps(2);
+                session.End(race);
                 report.Add($"round {round} level {level + 1}: {allocated} B over {steps} steps, {race.GameResult}");
                 if (round > 0) Assert.True(allocated == 0, string.Join("\n", report));
             }

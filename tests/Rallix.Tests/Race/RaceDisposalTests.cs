@@ -1,8 +1,4 @@
-using Engine.Scene;
-using Rallix.Content;
-using Rallix.Data;
 using Rallix.Race;
-using VuziRoru.Data;
 using Xunit.Abstractions;
 
 namespace Rallix.Tests.Race;
@@ -19,46 +15,21 @@ public sealed class RaceDisposalTests(ITestOutputHelper output)
     // the boss level, whose breakable weights throw their pieces out of the level's hierarchy
     const int Level = 4;
 
-    sealed class Driver : Behaviour
-    {
-        public GameFacade? Race;
-        public Autopilot? Autopilot;
-
-        protected override void FixedUpdate() => Race?.FixedUpdate(Race.GameResult == GameResult.Undefined && Autopilot!.Throttle());
-
-        protected override void Update()
-        {
-            if (Race == null) return;
-            if (Race.Fell) Race.RespawnPlayer();
-            Race.Update();
-            Race.UpdateCamera();
-        }
-    }
-
     [Fact]
     public void After_each_disposed_race_the_scene_and_the_live_heap_return_to_where_they_were()
     {
-        using var world = new RaceWorld(seed: 5);
-        RallixContent.LoadOnce(world.Resources, RaceSounds.Silent());
-        var bikes = new BikeProvider(world.Resources);
-        var templates = new TemplateProvider(world.Resources);
-        var factory = new GameFactory(new LevelDataProvider(world.Resources), bikes, templates, world.Scene);
-        var rig = world.Scene.Instantiate(templates.GetTemplate(CameraTemplates.RigKey)!).GetComponent<VirtualCameras>()!;
-        var driver = world.Scene.CreateObject("Driver").AddComponent<Driver>();
+        using var session = new RaceSession(seed: 5);
+        var world = session.World;
         var objects = new int[Races];
         var heap = new long[Races];
 
         for (var i = 0; i < Races; i++)
         {
-            var race = factory.CreateGame(new UserData { CurrentLevelIndex = Level, CurrentBike = bikes.GetAllData()[0].Id });
-            race.Initialize(rig);
-            (driver.Race, driver.Autopilot) = (race, new Autopilot(race));
+            var race = session.Start(Level);
             // every other race is cut short, as a restart does
             var seconds = i % 2 == 0 ? 200f : 20f;
             world.RunUntil(() => race.GameResult != GameResult.Undefined, seconds);
-            race.Dispose();
-            (driver.Race, driver.Autopilot) = (null, null);
-            world.Steps(2);
+            session.End(race);
             objects[i] = world.Scene.Objects.Count;
             heap[i] = GC.GetTotalMemory(forceFullCollection: true);
         }
