@@ -234,7 +234,7 @@ internal static class LitShader
 
         void SetCached(int loc, float v, ref float last)
         {
-            if (v == last || loc < 0) return;
+            if (v == last) return;
             Set(loc, v);
             last = v;
         }

@@ -131,11 +131,11 @@ public sealed partial class SceneRenderer : IRenderSystem
         }
     }
 
-    // the scene's hierarchy version when the meshes of switched-off objects were last uploaded
+    // the scene's hierarchy version when the meshes and textures of switched-off objects were last uploaded
     int _uploadedAt = -1;
 
-    /// <summary>Uploads the meshes of objects that are switched off, as a level builds them: one switched on mid-race
-    /// (a pooled effect, a spare part) then draws at once instead of stalling its first frame with an upload.</summary>
+    /// <summary>Uploads the meshes and textures of objects that are switched off, as a level builds them: one switched
+    /// on mid-race (a pooled effect, a spare part) then draws at once instead of stalling its first frame.</summary>
     static void UploadDormant(IReadOnlyList<SceneObject> objects)
     {
         for (var i = 0; i < objects.Count; i++)
