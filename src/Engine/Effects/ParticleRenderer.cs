@@ -33,6 +33,7 @@ internal static class ParticleRenderer
         _spritesOnGpu = true;
         var textures = ParticleSprites.Textures;
         for (var i = 0; i < textures.Count; i++) GpuTextures.Get(textures[i]);
+        BillboardBatch.Prepare();
         // the runtime makes its sorter for these keys at the first sort of two or more: made now, not at the first
         // blended burst of a race
         Array.Sort(_keys, _order, 0, 2);

@@ -40,22 +40,67 @@ internal static class LibraryRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     static extern ref Stack<int> FreeNodes(DynamicTree tree);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    static extern ref Dictionary<int, int> IslandOfBody(Jitter2.World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    static extern ref Stack<(Island Island, bool RaiseEvent)> SleepingIslands(Jitter2.World world);
+
     /// <summary>Free tree nodes the broad phase keeps room for: every shape taken out frees two.</summary>
     public const int FreeTreeNodes = 1024;
 
     /// <summary>Shapes the broad phase can see move in one step without growing its list of them.</summary>
     public const int MovedShapes = 512;
 
-    /// <summary>Room in <paramref name="world"/>'s broad-phase list of moved shapes, made once with the world.</summary>
-    /// <remarks>That list's type is the library's own, out of reach of a typed accessor: reflection, once per world.</remarks>
-    public static void World(Jitter2.World world)
+    /// <summary>Bodies the search that splits an island can visit on each side without growing its lists.</summary>
+    public const int SplitSearch = 64;
+
+    const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+
+    /// <summary>
+    /// Room in <paramref name="world"/>'s step-wide lists for <paramref name="contacts"/> touching pairs: the broad
+    /// phase's moved shapes, the solver's per-island orderings, the contact records waiting to be announced or retired.
+    /// Made once with the world, on the thread that steps it.
+    /// </summary>
+    /// <remarks>
+    /// These lists' types are the library's own, out of reach of a typed accessor: reflection, once per world. A list
+    /// the library grows only when a count passes its previous peak grows mid-race otherwise, at a bend where more
+    /// bodies touch than ever before.
+    /// </remarks>
+    public static void World(Jitter2.World world, int contacts)
     {
-        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-        var bag = typeof(DynamicTree).GetField("movedProxies", Private)?.GetValue(world.DynamicTree);
-        bag?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)])?.Invoke(bag, [MovedShapes]);
+        Reserve(world.DynamicTree, "movedProxies", MovedShapes);
+        foreach (var list in (ReadOnlySpan<string>)["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges",
+                     "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters"])
+            Reserve(world, list, contacts);
+        // the island search's lists are the library's per-thread statics, made at an island's first split
+        var search = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        const System.Reflection.BindingFlags Static = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic;
+        foreach (var name in (ReadOnlySpan<string>)["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"])
+            switch (search?.GetProperty(name, Static)?.GetValue(null))
+            {
+                case Queue<JRigidBody> queue: queue.EnsureCapacity(SplitSearch); break;
+                case List<JRigidBody> list: list.EnsureCapacity(SplitSearch); break;
+            }
+        // the contact solver's per-thread scratch hull, made at the first deep contact
+        var a = new Jitter2.Collision.Shapes.SphereShape(1f);
+        var b = new Jitter2.Collision.Shapes.SphereShape(1f);
+        var identity = Jitter2.LinearMath.JQuaternion.Identity;
+        var zero = Jitter2.LinearMath.JVector.Zero;
+        var near = new Jitter2.LinearMath.JVector(0.5f, 0f, 0f);
+        NarrowPhase.MprEpa(a, b, identity, identity, zero, near, out _, out _, out _, out _);
+        NarrowPhase.Collision(a, b, identity, identity, zero, near, out _, out _, out _, out _);
         // the library takes a shape off a body by its list's search, whose comparer the runtime makes at first use:
         // made now, not when the first body is switched off mid-race
         _ = EqualityComparer<Jitter2.Collision.Shapes.RigidBodyShape>.Default;
+    }
+
+    // a missing field or method (another library version) leaves that list to grow as it did
+    static void Reserve(object owner, string field, int capacity)
+    {
+        var list = owner.GetType().GetField(field, Private)?.GetValue(owner);
+        var ensure = list?.GetType().GetMethod("EnsureCapacity", Private | System.Reflection.BindingFlags.Public, [typeof(int)]);
+        ensure?.Invoke(list, [capacity]);
     }
 
     static bool _unavailable;
@@ -87,6 +132,9 @@ internal static class LibraryRoom
             FreeNodes(world.DynamicTree).EnsureCapacity(FreeTreeNodes);
             var pool = IslandPool(world);
             var total = world.RigidBodies.Count + SpareIslands;
+            // the solver's body-to-island index and the list of islands falling asleep in one step
+            IslandOfBody(world).EnsureCapacity(total);
+            SleepingIslands(world).EnsureCapacity(total);
             pool.EnsureCapacity(total);
             while (world.Islands.Count + pool.Count < total)
             {

@@ -125,8 +125,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, ITransformWatcher, ID
         _world.Step(0.01f, multiThread: false);
         _world.Remove(a);
         _world.Remove(b);
-        LibraryRoom.World(_world);
+        LibraryRoom.World(_world, count);
         _pairCounts.EnsureCapacity(count);
+        // the key lookups' comparer, made by the runtime at the first lookup: now, not at the race's first contact
+        _pairCounts.TryGetValue(0, out _);
         _newPairIndex.EnsureCapacity(count);
         _newContacts.Capacity = count;
         _newArbiters.Capacity = count;

@@ -32,6 +32,11 @@ internal static class BillboardBatch
         Rlgl.Begin(DrawMode.Quads);
     }
 
+    /// <summary>Calls the blend switch once, keeping the mode: call inside a pass.</summary>
+    /// <remarks>The runtime's first call into a native function allocates a little: made now, not at a race's first
+    /// additive burst (a crash's sparks), the first time the batch switches.</remarks>
+    public static void Prepare() => Rlgl.SetBlendMode(_additive ? BlendMode.Additive : BlendMode.Alpha);
+
     public static void EndQuads()
     {
         Rlgl.End();

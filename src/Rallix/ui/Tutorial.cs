@@ -11,8 +11,6 @@ namespace Rallix.Ui;
 /// </summary>
 public sealed class Tutorial : Behaviour
 {
-    static int? _pushed;
-
     public Animator Animator { get; set; } = null!;
     public Image Progress { get; set; } = null!;
     public Image ProgressRed { get; set; } = null!;
@@ -22,7 +20,8 @@ public sealed class Tutorial : Behaviour
     public float t { get; set; } = 0.1f;
 
     /// <summary>The animator id of "Pushed", computed once per run.</summary>
-    public static int Pushed => _pushed ??= Animator.StringToHash("Pushed");
+    /// <remarks>A plain int: a nullable one in a static is a box the runtime makes at its first read, mid-race.</remarks>
+    public static int Pushed { get; } = Animator.StringToHash("Pushed");
 
     public void ButtonPushedEvent() => ButtonPushed = true;
 

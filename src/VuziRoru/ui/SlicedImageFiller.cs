@@ -14,7 +14,6 @@ public sealed class SlicedImageFiller : Behaviour, IMeshModifier
     /// <summary>Seconds a fill change takes when <see cref="WithAnimation"/> is set.</summary>
     public const float AnimationSeconds = 0.5f;
 
-    static int? _fillKey;
     RectTransform? _rectTransform;
     UiMaterial? _material;
     UiMaterial? _sharedMaterial;
@@ -25,7 +24,7 @@ public sealed class SlicedImageFiller : Behaviour, IMeshModifier
     public bool WithAnimation { get; set; }
 
     /// <summary>The property id of "_Fill", computed once per run.</summary>
-    public static int FillKey => _fillKey ??= UiMaterial.PropertyToId("_Fill");
+    public static int FillKey { get; } = UiMaterial.PropertyToId("_Fill");
 
     /// <summary>The last applied fill; -1 before the first.</summary>
     public float Value => _val;
