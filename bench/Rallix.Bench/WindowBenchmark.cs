@@ -15,7 +15,7 @@ namespace Rallix.Bench;
 /// 540 × 960 and at 1080 × 1920, each in a fresh process that starts the game as "--race N" does, with its sounds,
 /// windows and window settings but no frame cap and a fixed 1/60 s per frame, so every run draws the same frames. Per level and size: frame time percentiles
 /// and maximum, the simulation (input to late update) and render (drawing and presenting) medians, bytes allocated per
-/// frame on the frame loop's thread, the time from process start to the first frame on screen, and the resident
+/// frame on the frame loop's thread and over the whole race (so one stray allocation shows), the time from process start to the first frame on screen, and the resident
 /// memory and the managed heap at the finish; also the meshes and their vertices drawn per frame (medians). The frame figures cover the race itself: from the end of the countdown to the player's
 /// finish (the result screen's arrival is not a race frame). Options: --levels=1,24 and --sizes=540x960 narrow the runs;
 /// --menu adds a run of the menu as the plain play command starts it ("level=menu", on a fresh record, for --frames frames,
@@ -216,7 +216,7 @@ public sealed class WindowBenchmark : IBenchmark
             static double At(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
             return $"frame_ms_p50={At(_frame, 0.5):0.00} frame_ms_p95={At(_frame, 0.95):0.00} frame_ms_p99={At(_frame, 0.99):0.00} " +
                 $"frame_ms_max={(n == 0 ? 0 : _frame[^1]):0.00} render_ms_p50={At(_render, 0.5):0.00} sim_ms_p50={At(_sim, 0.5):0.00} " +
-                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} vertices_p50={At(_vertices, 0.5):0} frames={n} finished={finished()} " +
+                $"bytes_per_frame={(n == 0 ? 0 : Bytes / (double)n):0.0##} bytes_total={Bytes} first_frame_ms={_firstFrameMs:0} draws_p50={At(_draws, 0.5):0} vertices_p50={At(_vertices, 0.5):0} frames={n} finished={finished()} " +
                 $"main_cpu_ms_per_frame={(n == 0 ? 0 : (_cpuEnd.Thread - _cpuStart.Thread) / n):0.00} cpu_ms_per_frame={(n == 0 ? 0 : (_cpuEnd.Process - _cpuStart.Process) / n):0.00}";
         }
     }
